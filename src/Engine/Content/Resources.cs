@@ -1,0 +1,164 @@
+using System.Collections.Concurrent;
+
+namespace Bumpfall.Engine;
+
+/// <summary>
+/// Loads assets by resource path (relative to the content root, without extension). A path that is
+/// absolute, climbs with "..", or otherwise leaves the root is a miss with a warning.
+/// Loaded assets are cached by path and type until <see cref="UnloadUnusedAssets"/> or <see cref="Reset"/>.
+/// </summary>
+public static class Resources
+{
+    static readonly List<(string Extension, ResourceLoader Loader)> loaders = new();
+    static readonly ConcurrentDictionary<(string, Type), object?> cache = new();
+    static readonly List<(Type Type, Func<string, object?> Factory)> builtIns = new();
+    static string root = Path.GetFullPath("content");
+
+    /// <summary>The content folder, absolute.</summary>
+    public static string Root
+    {
+        get => root;
+        set
+        {
+            root = Path.GetFullPath(value);
+            cache.Clear();
+        }
+    }
+
+    /// <summary>Adds a loader for files with <paramref name="extension"/> (".json", ".wav"...), tried in registration order.</summary>
+    public static void RegisterLoader(string extension, ResourceLoader loader)
+    {
+        lock (loaders)
+        {
+            loaders.RemoveAll(l => l.Extension == extension && l.Loader == loader);
+            loaders.Add((extension, loader));
+        }
+    }
+
+    /// <summary>Assets that exist without a file, named "prefix:name" (for example "primitive:cube").</summary>
+    public static void RegisterBuiltIn(Type type, Func<string, object?> factory)
+    {
+        lock (builtIns) builtIns.Add((type, factory));
+    }
+
+    /// <summary>Loads the asset at <paramref name="path"/> as T, or null when there is none or it is bad.</summary>
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    public static object? Load(string path, Type type)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        var key = (path, type);
+        if (cache.TryGetValue(key, out var cached)) return cached;
+        object? asset = LoadUncached(path, type);
+        // Misses are not cached, so content fixed on disk loads next time.
+        if (asset != null) cache[key] = asset;
+        return asset;
+    }
+
+    /// <summary>Loads on a worker thread; poll the request each frame or yield it from a routine.</summary>
+    public static ResourceRequest LoadAsync<T>(string path) where T : class => LoadAsync(path, typeof(T));
+
+    public static ResourceRequest LoadAsync(string path, Type type)
+    {
+        var key = (path, type);
+        if (cache.TryGetValue(key, out var cached)) return new ResourceRequest(cached) { Path = path };
+        return new ResourceRequest(Task.Run(() => Load(path, type))) { Path = path };
+    }
+
+    /// <summary>Forgets cached assets so that the next load reads them again; completes at once.</summary>
+    public static AsyncOperation UnloadUnusedAssets()
+    {
+        cache.Clear();
+        return CompletedOperation.Instance;
+    }
+
+    /// <summary>Whether a file for <paramref name="path"/> exists under the root (any registered extension).</summary>
+    public static bool Exists(string path) => FindFile(path, warn: false) != null;
+
+    /// <summary>
+    /// The full path of the file for a resource path, or null. Refuses paths that leave the root.
+    /// </summary>
+    public static string? FindFile(string path, bool warn = true)
+    {
+        string? safe = ResolveInsideRoot(path, warn);
+        if (safe == null) return null;
+        lock (loaders)
+        {
+            foreach (var (ext, _) in loaders)
+            {
+                string candidate = safe + ext;
+                if (File.Exists(candidate)) return candidate;
+            }
+        }
+        return File.Exists(safe) ? safe : null;
+    }
+
+    /// <summary>Maps a resource path to a full path under the root, or null (with a warning) when it would leave it.</summary>
+    public static string? ResolveInsideRoot(string path, bool warn = true)
+    {
+        string normal = path.Replace('\\', '/');
+        bool bad = Path.IsPathRooted(normal) || normal.StartsWith('/') || normal.Contains(':')
+            || normal.Split('/').Any(p => p == "..");
+        string full = bad ? "" : Path.GetFullPath(Path.Combine(root, normal));
+        string rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (bad || !full.StartsWith(rootWithSep, StringComparison.Ordinal))
+        {
+            if (warn) Log.Warning($"Resource path '{path}' leaves the content folder; refused.");
+            return null;
+        }
+        return full;
+    }
+
+    static object? LoadUncached(string path, Type type)
+    {
+        int colon = path.IndexOf(':');
+        if (colon > 0)
+        {
+            lock (builtIns)
+            {
+                foreach (var (t, factory) in builtIns)
+                {
+                    if (!type.IsAssignableFrom(t)) continue;
+                    var made = factory(path);
+                    if (made != null) return made;
+                }
+            }
+        }
+        string? safe = ResolveInsideRoot(path);
+        if (safe == null) return null;
+        (string, ResourceLoader)[] snapshot;
+        lock (loaders) snapshot = loaders.ToArray();
+        foreach (var (ext, loader) in snapshot)
+        {
+            string file = safe + ext;
+            if (!File.Exists(file)) continue;
+            try
+            {
+                var asset = loader(file, path, type);
+                if (asset != null && type.IsInstanceOfType(asset)) return asset;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{RelativeToRoot(file)}: {e.Message}");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A file name as shown in messages: relative to the content root.</summary>
+    public static string RelativeToRoot(string fullPath)
+    {
+        string rel = Path.GetRelativePath(root, fullPath).Replace('\\', '/');
+        return "content/" + rel;
+    }
+
+    /// <summary>Drops the cache; loaders and built-ins stay.</summary>
+    public static void Reset() => cache.Clear();
+
+    sealed class CompletedOperation : AsyncOperation
+    {
+        public static readonly CompletedOperation Instance = new();
+
+        public override bool IsDone => true;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Bumpfall.Engine;
+
+public enum LogKind
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

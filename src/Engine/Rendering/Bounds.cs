@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Bumpfall.Engine;
+
+/// <summary>Axis-aligned box given by centre and half extents.</summary>
+public struct Bounds
+{
+    public Vector3 Center;
+    public Vector3 Extents;
+
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        Center = center;
+        Extents = size * 0.5f;
+    }
+
+    public readonly Vector3 Size => Extents * 2f;
+
+    public readonly Vector3 Min => Center - Extents;
+
+    public readonly Vector3 Max => Center + Extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public void Encapsulate(Vector3 p)
+    {
+        var b = FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
+        Center = b.Center;
+        Extents = b.Extents;
+    }
+
+    public readonly bool Contains(Vector3 p)
+    {
+        Vector3 d = Vector3.Abs(p - Center);
+        return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
+    }
+
+    public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
+}
