@@ -4,7 +4,7 @@ namespace Bumpfall.Engine;
 /// The loaded scene: its root objects, the components the frame loop calls, and the destroys
 /// that take effect at the end of the frame.
 /// </summary>
-public static class Scene
+public static partial class Scene
 {
     static readonly List<SceneObject> roots = new();
     static readonly List<SceneObject> pendingObjectDestroys = new();

@@ -4,7 +4,7 @@ namespace Bumpfall.Engine;
 /// A named node of the scene with a transform and components. Objects made with the public
 /// constructor live in the loaded scene; template prototypes live outside it and get no engine calls.
 /// </summary>
-public sealed class SceneObject
+public sealed partial class SceneObject
 {
     static int nextInstanceId = 1;
 
