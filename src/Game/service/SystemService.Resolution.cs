@@ -67,10 +67,11 @@ public sealed partial class SystemService
         else if (downOnly) { pDown = 0.5; pDownStay = 1; }
         else { pDown = 1.0 / 3; pDownStay = 2.0 / 3; }
 
+        // r may be exactly 1; a down-only revision must still never step up.
         float r = ResolutionRandom();
         float nDpi; int nMsaa; bool nCas;
         if (r < pDown) { nDpi = dDpi; nMsaa = dMsaa; nCas = dCas; }
-        else if (r < pDownStay) { nDpi = cDpi; nMsaa = cMsaa; nCas = cCas; }
+        else if (r < pDownStay || downOnly) { nDpi = cDpi; nMsaa = cMsaa; nCas = cCas; }
         else { nDpi = uDpi; nMsaa = uMsaa; nCas = uCas; }
 
         saveData.prevFps = fps;

@@ -40,6 +40,9 @@ public abstract class AbTestsBase
         }
     }
 
+    /// <summary>Adds an entry as declared, without the enumeration lookup.</summary>
+    public void AddEntry(AbTestEntry entry) => entries.Add(new(entry.prefix, entry));
+
     public AbTestEntry?[] ExtractActiveEntries()
     {
         int maxIndex = -1;
