@@ -35,7 +35,7 @@ public sealed class ServiceFixture : IDisposable
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "content");
+        return Path.Combine(dir?.FullName ?? ".", "content");
     }
 
     public SystemService Build()
