@@ -57,12 +57,16 @@ public static class MeshChecks
     /// <summary>
     /// Problems that keep the welded mesh from being a closed, consistently wound surface: an
     /// undirected edge not in exactly two triangles, or a directed edge used twice. Triangles whose
-    /// corners weld together are left out; empty when the surface is closed.
+    /// corners weld together are left out, and so is a triangle together with its exact reverse
+    /// (a fold of no volume, left where a face lies in the cutting plane). Empty when closed.
+    /// With <paramref name="allowFolds"/> an edge may be met more often, as long as it is met
+    /// equally often each way: the closed but folded shell a face lying in the plane leaves.
     /// </summary>
-    public static List<string> ClosedSurfaceProblems(Mesh mesh, int maxReported = 5)
+    public static List<string> ClosedSurfaceProblems(Mesh mesh, bool allowFolds = false, int maxReported = 5)
     {
         int[] id = Weld(mesh.VerticesSpan);
-        var directed = new Dictionary<(int, int), int>();
+        // Triangles keyed by their corners rotated to start at the smallest id.
+        var triangles = new Dictionary<(int, int, int), int>();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var t = mesh.GetIndicesSpan(s);
@@ -70,6 +74,21 @@ public static class MeshChecks
             {
                 int a = id[t[i]], b = id[t[i + 1]], c = id[t[i + 2]];
                 if (a == b || b == c || c == a) continue;
+                var key = Canonical(a, b, c);
+                var reverse = Canonical(a, c, b);
+                if (triangles.TryGetValue(reverse, out int r) && r > 0) triangles[reverse] = r - 1;
+                else
+                {
+                    triangles.TryGetValue(key, out int n);
+                    triangles[key] = n + 1;
+                }
+            }
+        }
+        var directed = new Dictionary<(int, int), int>();
+        foreach (var ((a, b, c), n) in triangles)
+        {
+            for (int k = 0; k < n; k++)
+            {
                 Count(directed, a, b);
                 Count(directed, b, c);
                 Count(directed, c, a);
@@ -80,7 +99,7 @@ public static class MeshChecks
         foreach (var ((a, b), n) in directed)
         {
             directed.TryGetValue((b, a), out int back);
-            if (n == 1 && back == 1) continue;
+            if (allowFolds ? n == back : n == 1 && back == 1) continue;
             if (problems.Count < maxReported) problems.Add($"edge {p[a]} → {p[b]}: {n} times this way, {back} the other");
             else { problems.Add("..."); break; }
         }
@@ -92,6 +111,13 @@ public static class MeshChecks
         int n = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++) n += mesh.GetIndicesSpan(s).Length / 3;
         return n;
+    }
+
+    static (int, int, int) Canonical(int a, int b, int c)
+    {
+        if (a < b && a < c) return (a, b, c);
+        if (b < c) return (b, c, a);
+        return (c, a, b);
     }
 
     static void Count(Dictionary<(int, int), int> d, int a, int b)

@@ -74,6 +74,24 @@ public static class TestMeshes
         return cube;
     }
 
+    /// <summary>
+    /// The mesh with coordinates within 1e-6 of zero set to zero. The sphere's pole and seam copies
+    /// sit about 1e-8 apart from float trigonometry; a plane at that distance would cut a surface
+    /// that is not quite closed.
+    /// </summary>
+    public static Mesh Exact(Mesh mesh)
+    {
+        var p = mesh.Vertices;
+        for (int i = 0; i < p.Length; i++)
+        {
+            p[i] = new Vector3(Snap(p[i].X), Snap(p[i].Y), Snap(p[i].Z));
+        }
+        mesh.Vertices = p;
+        return mesh;
+    }
+
+    static float Snap(float v) => MathF.Abs(v) < 1e-6f ? 0f : v;
+
     static Mesh Build(string name, List<Vector3> positions, List<Vector3> normals, List<int> indices)
     {
         var mesh = new Mesh { Name = name };
