@@ -115,4 +115,50 @@ public sealed class RaylibAudioBackendTests : IClassFixture<NullAudioDevice>, ID
         AudioFeed.Fill(clip, ref cursor, loop: false, chunk);
         Assert.Equal([2f, -2, 3, -3, 0, 0, 0, 0, 0, 0], chunk);
     }
+
+    [Fact]
+    public void Without_a_device_it_warns_once_and_keeps_time_like_the_silent_backend()
+    {
+        AudioSystem.Shutdown();
+        var warnings = new List<string>();
+        Log.MessageReceived += (m, _, k) => { if (k == LogKind.Warning) warnings.Add(m); };
+        bool toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            int opens = 0;
+            var silent = new RaylibAudioBackend(() => { opens++; return false; });
+            AudioSystem.SetBackend(silent);
+            Assert.False(silent.DeviceReady);
+            Assert.Equal("raylib (silent)", silent.Name);
+
+            var src = Source(Tone(0.3f), loop: false);
+            src.Play();
+            Assert.True(src.IsPlaying);
+            Assert.False(silent.IsStreaming(src));
+            AudioSystem.ResetOutput();
+            Assert.Equal(2, opens);
+            for (int i = 0; i < 20; i++) AudioSystem.Update(1 / 60f);
+            Assert.False(src.IsPlaying); // 0.33 s passed
+
+            Assert.Equal(["Audio: no output device; running silent"], warnings);
+        }
+        finally
+        {
+            Log.Reset();
+            Log.ToConsole = toConsole;
+        }
+    }
+
+    [Fact]
+    public void Sources_playing_when_the_backend_is_installed_carry_on_in_it()
+    {
+        AudioSystem.Shutdown();
+        var src = Source(Tone(2f), loop: true);
+        src.Play();
+        AudioSystem.Update(0.5f);
+        var fresh = new RaylibAudioBackend();
+        AudioSystem.SetBackend(fresh);
+        Assert.True(fresh.IsStreaming(src));
+    }
 }

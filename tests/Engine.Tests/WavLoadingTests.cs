@@ -84,4 +84,17 @@ public sealed class WavLoadingTests : IDisposable
         Assert.Null(Resources.Load<AudioClip>("Sounds/none"));
         Assert.DoesNotContain(log, l => l.Kind == LogKind.Error);
     }
+
+    [Theory]
+    [InlineData("not an Ogg file")]
+    [InlineData("could not be decoded")]
+    public void A_bad_ogg_is_a_miss_with_an_error_naming_the_file(string reason)
+    {
+        byte[] file = reason.StartsWith("not") ? "RIFF...."u8.ToArray() : [.. "OggS"u8, .. new byte[60]];
+        File.WriteAllBytes(Path.Combine(root, "Sounds", "bad.ogg"), file);
+        Assert.Null(Resources.Load<AudioClip>("Sounds/bad"));
+        var error = Assert.Single(log, l => l.Kind == LogKind.Error);
+        Assert.Contains("content/Sounds/bad.ogg", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
 }
