@@ -338,4 +338,24 @@ public sealed class EventSystemTests : IDisposable
         Assert.True(Keyboard.WasReleased(Key.Escape));
         Assert.False(Keyboard.IsDown(Key.Escape));
     }
+
+    [Fact]
+    public void A_release_after_the_pressed_object_went_away_reaches_no_one_else()
+    {
+        var parent = new SceneObject("parent");
+        var parentRecorder = parent.AddComponent<Recorder>();
+        parentRecorder.Log = events;
+        var child = new SceneObject("child");
+        child.SetParent(parent);
+        child.AddComponent<Recorder>().Log = events;
+        child.AddComponent<ClaimAll>();
+        parent.AddComponent<ClaimAll>().Enabled = true;
+
+        pointers.Set(1, new Vector2(10, 10), down: true);
+        Frame();
+        child.SetActive(false);
+        pointers.Set(1, new Vector2(10, 10), down: false);
+        Frame();
+        Assert.Equal(["child down 1"], events);
+    }
 }
