@@ -221,7 +221,7 @@ public sealed class MeshCutZTests : IDisposable
     [Fact]
     public void Vertex_arrays_grow_past_the_planned_capacity_and_keep_their_contents()
     {
-        var buffer = new MeshCutZ.MeshBuffer(Primitives.Cube());
+        using var buffer = new MeshCutZ.MeshBuffer(Primitives.Cube());
         using var maker = new MeshCutZ.MeshMaker(buffer, 1, 1, 0, new int[buffer.subMeshCount]);
         int capacity = maker.positions.Length;
         for (int i = 0; i <= capacity; i++) maker.AddVertex(new MeshCutZ.Vertex(new Vector3(i, 0, 0), new Vector2(i, 1), Vector3.UnitY, new Vector4(1, 0, 0, i)));
