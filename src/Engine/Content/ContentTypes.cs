@@ -1,0 +1,97 @@
+using System.Reflection;
+
+namespace Bumpfall.Engine;
+
+/// <summary>
+/// Finds component and record types by the simple names content uses ("RigidBody", "GameSettings").
+/// Types are looked up across the loaded assemblies; when two share a name, the one in the game's
+/// or the engine's namespaces wins, and <see cref="Register(string, Type)"/> settles the rest.
+/// </summary>
+public static class ContentTypes
+{
+    static readonly object gate = new();
+    static readonly Dictionary<string, Type> registered = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
+    static readonly HashSet<Assembly> scanned = new();
+    static readonly string[] preferredNamespaces = ["", "Ortelo", "Ortelo.HyperCasual", "Bumpfall.Engine"];
+
+    /// <summary>Makes <paramref name="name"/> mean <paramref name="type"/>, overriding any lookup.</summary>
+    public static void Register(string name, Type type)
+    {
+        lock (gate) registered[name] = type;
+    }
+
+    /// <summary>Registers a type under its simple name.</summary>
+    public static void Register(Type type) => Register(type.Name, type);
+
+    /// <summary>
+    /// The type named <paramref name="name"/> (simple name, or full name with its namespace), or null
+    /// with the reason in <paramref name="error"/>.
+    /// </summary>
+    public static Type? Find(string name, out string? error)
+    {
+        error = null;
+        lock (gate)
+        {
+            if (registered.TryGetValue(name, out var t)) return t;
+            ScanNewAssemblies();
+            if (!byName.TryGetValue(name, out var candidates) || candidates.Count == 0)
+            {
+                error = $"unknown type '{name}'";
+                return null;
+            }
+            if (candidates.Count == 1) return candidates[0];
+            Type? preferred = null;
+            int preferredCount = 0;
+            foreach (var c in candidates)
+            {
+                if (Array.IndexOf(preferredNamespaces, c.Namespace ?? "") < 0) continue;
+                preferred = c;
+                preferredCount++;
+            }
+            if (preferredCount == 1) return preferred;
+            var names = new List<string>();
+            foreach (var c in candidates) names.Add(c.FullName ?? c.Name);
+            error = $"type name '{name}' is ambiguous ({string.Join(", ", names)}); register one with ContentTypes.Register";
+            return null;
+        }
+    }
+
+    static void ScanNewAssemblies()
+    {
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (scanned.Contains(asm)) continue;
+            scanned.Add(asm);
+            if (asm.IsDynamic || IsFrameworkAssembly(asm.GetName().Name ?? "")) continue;
+            Type[] types;
+            try
+            {
+                types = asm.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = Array.FindAll(e.Types, t => t != null)!;
+            }
+            foreach (var t in types)
+            {
+                if (t.IsGenericTypeDefinition || t.IsInterface || typeof(Delegate).IsAssignableFrom(t)) continue;
+                if (t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
+                Add(t.Name, t);
+                if (t.FullName != null && t.FullName != t.Name) Add(t.FullName.Replace('+', '.'), t);
+            }
+        }
+    }
+
+    static void Add(string key, Type t)
+    {
+        if (!byName.TryGetValue(key, out var list)) byName[key] = list = new List<Type>(1);
+        list.Add(t);
+    }
+
+    static bool IsFrameworkAssembly(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name is "mscorlib" or "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal)
+        || name.StartsWith("Jitter2", StringComparison.Ordinal) || name.StartsWith("Raylib", StringComparison.Ordinal)
+        || name.StartsWith("testhost", StringComparison.Ordinal) || name.StartsWith("Newtonsoft", StringComparison.Ordinal);
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Bumpfall.Engine;
+
+public static partial class Scene
+{
+    /// <summary>
+    /// Copies <paramref name="original"/> (a template prototype or a live object) with its children and
+    /// components. References inside the copied tree point at the copies; assets are shared. Awake and
+    /// enable calls run once the whole copy is built and placed, if it lands in the scene active.
+    /// Without a parent the copy is a scene root at the original's world position and rotation; under a
+    /// parent it keeps the original's local placement, or its world placement when
+    /// <paramref name="keepWorldPlacement"/> is true.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool keepWorldPlacement = false)
+        => Place(Copy(original, out _), original, parent, keepWorldPlacement, null);
+
+    /// <summary>Copies <paramref name="original"/> and places it at a world position and rotation (under <paramref name="parent"/> if given).</summary>
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Place(Copy(original, out _), original, parent, false, (position, rotation));
+
+    /// <summary>Copies the object holding <paramref name="original"/> and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null, bool keepWorldPlacement = false) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var copy = Copy(original.SceneObject, out var cloner);
+        var result = (T)cloner.CopyOf(original)!;
+        Place(copy, original.SceneObject, parent, keepWorldPlacement, null);
+        return result;
+    }
+
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var copy = Copy(original.SceneObject, out var cloner);
+        var result = (T)cloner.CopyOf(original)!;
+        Place(copy, original.SceneObject, parent, false, (position, rotation));
+        return result;
+    }
+
+    static SceneObject Copy(SceneObject original, out ObjectCloner cloner)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException($"'{original.Name}' has been destroyed and cannot be copied.", nameof(original));
+        cloner = new ObjectCloner();
+        return cloner.Clone(original);
+    }
+
+    static SceneObject Place(SceneObject copy, SceneObject original, Transform? parent, bool keepWorld, (Vector3 Position, Quaternion Rotation)? at)
+    {
+        var t = copy.Transform;
+        var source = original.Transform;
+        if (parent == null || keepWorld)
+        {
+            // The copy is still a detached root, so local placement is world placement here.
+            t.SetLocalPositionAndRotation(source.Position, source.Rotation);
+            if (keepWorld) t.LocalScale = source.LossyScale;
+        }
+        if (parent != null) t.AttachTo(parent, keepWorld);
+        if (at is { } p) t.SetPositionAndRotation(p.Position, p.Rotation);
+
+        // Only now, with the whole tree built and placed, does it join the scene and get its calls.
+        if (parent == null)
+        {
+            MarkInScene(copy);
+            AddRoot(copy);
+            copy.RefreshTree();
+        }
+        else if (parent.SceneObject.inScene)
+        {
+            MarkInScene(copy);
+            copy.RefreshTree();
+        }
+        return copy;
+    }
+
+    static void MarkInScene(SceneObject o)
+    {
+        o.inScene = true;
+        for (int i = 0; i < o.Transform.ChildCount; i++) MarkInScene(o.Transform.GetChild(i).SceneObject);
+    }
+}

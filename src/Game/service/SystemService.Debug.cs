@@ -1,0 +1,57 @@
+namespace Ortelo.HyperCasual;
+
+public sealed partial class SystemService : IVibrator
+{
+    public bool HasVibrator => HyperCasual.Vibrator.Instance.Enabled;
+
+    public bool VibrationEnabled => saveData.vibrationEnabled;
+
+    public void SetEnableVibration(bool enabled)
+    {
+        saveData.vibrationEnabled = enabled;
+        Save();
+    }
+
+    public void VibrateWeak()
+    {
+        if (saveData.vibrationEnabled) HyperCasual.Vibrator.Instance.VibrateWeak();
+    }
+
+    public void VibrateStrong()
+    {
+        if (saveData.vibrationEnabled) HyperCasual.Vibrator.Instance.VibrateStrong();
+    }
+
+    public void ShowDebugMenu()
+    {
+        if (debugMenu == null)
+        {
+            var o = new SceneObject("DebugMenu");
+            o.SetParent(SceneObject, false);
+            debugMenu = o.AddComponent<DebugMenuBase>();
+            debugMenu.ManualStart(this);
+        }
+        debugMenu.Show();
+    }
+
+    public void SetEnableFpsView(bool enabled)
+    {
+        if (enabled)
+        {
+            if (fpsView == null)
+            {
+                var o = new SceneObject("FpsView");
+                o.SetParent(SceneObject, false);
+                fpsView = o.AddComponent<FpsView>();
+            }
+            fpsView.Show(this);
+        }
+        else fpsView?.Hide();
+    }
+
+    public void SetEnableLevelMoveDebug(bool enabled) => LevelButtons.Active = enabled;
+
+    public void ShowMediationDebugger() => adService?.ShowMediationDebugger();
+
+    public void ShowCreativeDebugger() => adService?.ShowCreativeDebugger();
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Ortelo.HyperCasual;
+
+public sealed partial class SystemService
+{
+    public void ManualStart(CpiTestKit cpiTestKit, IReadOnlyList<AbTestEntry?>? abTestEntries, Action? onTestGroupAssign)
+    {
+        lastSetAbTestEntries = abTestEntries;
+        cpiTestKit.EnsureStarted();
+        adjust = cpiTestKit.GetAdjustWrapper();
+        analytics = new Analytics(adjust);
+
+        double refresh = ServicePlatform.RefreshRate;
+        Time.TargetFrameRate = (int)(refresh + 0.5);
+        Log.Info("SystemService.ManualStart: refreshRate=" + Time.TargetFrameRate);
+
+        physicalWidth = ServicePlatform.ScreenWidth;
+        physicalHeight = ServicePlatform.ScreenHeight;
+        physicalDpi = ServicePlatform.Dpi;
+
+        if (hiddenCommand != null) hiddenCommand.OnMatch = ShowDebugMenu;
+
+        ReadSaveData();
+
+        float dpi = ApplyResolution(saveData.urpDpi, saveData.msaa, saveData.shadowCascadeEnabled);
+        if (dpi != saveData.urpDpi)
+        {
+            saveData.urpDpi = dpi;
+            Save();
+        }
+
+        if (!saveData.testGroupAssigned)
+        {
+            InitializeAbTests(abTestEntries);
+            onTestGroupAssign?.Invoke();
+        }
+
+        Log.MessageReceived -= OnLogReceived;
+        Log.MessageReceived += OnLogReceived;
+
+        LevelButtons.PrevClicked += () => OnPrevLevelButton?.Invoke();
+        LevelButtons.NextClicked += () => OnNextLevelButton?.Invoke();
+        LevelButtons.Active = false;
+
+        SoundManager?.ManualStart();
+        StartRoutine(CoStart(false));
+    }
+
+    void ReadSaveData()
+    {
+        string text = SettingsStore.Current.GetString(SaveDataKey, "");
+        Log.Info("SaveData: " + text);
+        SaveData? read = null;
+        if (text.Length > 0)
+        {
+            try
+            {
+                read = RecordJson.FromJson<SaveData>(text);
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+            {
+                Log.Exception(e);
+            }
+        }
+        if (read != null)
+        {
+            read.testGroupValues ??= new List<string>();
+            read.Verify(resolutionSettings.defaultUrpDpi);
+            saveData = read;
+            return;
+        }
+        saveData = new SaveData(resolutionSettings.defaultUrpDpi, false);
+        saveData.firstOpenTime = DateTime.UtcNow.ToString(CultureInfo.InvariantCulture);
+        analytics!.AddEvent("zq_first_open", [new Analytics.Param("install_time", GetInstallTimestamp())]);
+    }
+
+    public IEnumerator CoStart(bool firstOpen)
+    {
+        var adKeys = AdKeys.Instantiate();
+        if (adService != null) yield return adService.CoStart(this, analytics!, adKeys);
+        adjust?.CheckNewAttStatus();
+        firebase = new FirebaseWrapper(isDummy: adService != null && adService.IsInChina);
+        analytics!.SetFirebase(firebase);
+
+        var pairs = new List<(string, string)>();
+        for (int i = 0; i < saveData.testGroupValues.Count; i++)
+            pairs.Add(("test_group_" + i.ToString(CultureInfo.InvariantCulture), saveData.testGroupValues[i]));
+        analytics.SetUserProperty(pairs);
+
+        var version = Resources.Load<string>("Ortelo/buildVersion") ?? ReadTextResource("Ortelo/buildVersion");
+        if (version != null) BuildVersion = int.TryParse(version.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+    }
+
+    static string? ReadTextResource(string path)
+    {
+        string? full = Resources.ResolveInsideRoot(path + ".txt", warn: false);
+        return full != null && File.Exists(full) ? File.ReadAllText(full) : null;
+    }
+}

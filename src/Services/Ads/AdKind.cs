@@ -1,0 +1,8 @@
+namespace Bumpfall.Services;
+
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}

@@ -1,0 +1,7 @@
+namespace Bumpfall.Services;
+
+public enum BannerPosition
+{
+    BottomCenter,
+    TopCenter,
+}

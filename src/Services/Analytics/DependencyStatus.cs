@@ -1,0 +1,9 @@
+namespace Bumpfall.Services;
+
+public enum DependencyStatus
+{
+    Available,
+    UnavailableDisabled,
+    UnavailableMissing,
+    UnavailableOther,
+}

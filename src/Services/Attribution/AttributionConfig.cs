@@ -1,0 +1,3 @@
+namespace Bumpfall.Services;
+
+public sealed record AttributionConfig(string? AppToken, string Environment, Action<AttributionReport>? OnAttributionChanged);

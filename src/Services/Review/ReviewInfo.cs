@@ -1,0 +1,3 @@
+namespace Bumpfall.Services;
+
+public sealed class ReviewInfo;

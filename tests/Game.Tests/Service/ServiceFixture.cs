@@ -1,0 +1,81 @@
+using Bumpfall.Services;
+using Ortelo.HyperCasual;
+
+namespace Bumpfall.Game.Tests.Service;
+
+/// <summary>A service hub on its own scene object, in a fresh data folder, driven frame by frame as the game drives it.</summary>
+public sealed class ServiceFixture : IDisposable
+{
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "bumpfall-service-" + Guid.NewGuid().ToString("N"));
+    public SystemService Service { get; private set; } = null!;
+    public AdService Ads { get; private set; } = null!;
+    public CpiTestKit Kit { get; private set; } = null!;
+    public List<(string Message, LogKind Kind)> Logs { get; } = new();
+
+    public ServiceFixture()
+    {
+        FrameLoop.Reset();
+        Log.Reset();
+        Log.ToConsole = false;
+        TestAdNetwork.Reset();
+        LocalAttribution.Reset();
+        LocalAnalytics.Reset();
+        LocalAnalytics.CheckDelayMilliseconds = 0;
+        LocalStoreReview.Reset();
+        ServicePlatform.Reset();
+        NetworkReachability.Override = true;
+        Directory.CreateDirectory(Folder);
+        AnalyticsDatabase.DataFolder = Folder;
+        SettingsStore.Current = new SettingsStore(Path.Combine(Folder, "settings.json"));
+        Resources.Root = FindContent();
+        Log.MessageReceived += (m, _, k) => { lock (Logs) Logs.Add((m, k)); };
+    }
+
+    public static string FindContent()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "content"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? ".", "content");
+    }
+
+    public SystemService Build()
+    {
+        var o = new SceneObject("SystemService");
+        Ads = o.AddComponent<AdService>();
+        Kit = o.AddComponent<CpiTestKit>();
+        Service = o.AddComponent<SystemService>();
+        Service.AdService = Ads;
+        Service.Resolution.urpAssets.AddRange([new QualityTier("Low", 1024), new QualityTier("Mid", 2048), new QualityTier("High", 4096)]);
+        return Service;
+    }
+
+    public void Start(IReadOnlyList<AbTestEntry?>? entries = null)
+    {
+        if (Service == null) Build();
+        Service.ManualStart(Kit, entries ?? [AbTestEntry.CreateBool(0, "Test0")], null);
+    }
+
+    public void Run(float seconds, float dt = 1 / 60f)
+    {
+        int frames = (int)MathF.Round(seconds / dt);
+        for (int i = 0; i < frames; i++) FrameLoop.RunFrame(dt);
+    }
+
+    public void RunUntil(Func<bool> done, int maxFrames = 10000, float dt = 1 / 60f)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) FrameLoop.RunFrame(dt);
+        Assert.True(done(), "condition not reached");
+    }
+
+    public void Dispose()
+    {
+        FrameLoop.Reset();
+        Log.Reset();
+        TestAdNetwork.Reset();
+        LocalAttribution.Reset();
+        NetworkReachability.Override = null;
+        AnalyticsDatabase.DataFolder = null;
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
