@@ -143,6 +143,25 @@ public sealed class PhysicsContactTests : PhysicsWorld
         Assert.Equal(errors + 1, Log.ErrorCount);
     }
 
+    [Fact]
+    public void A_body_asleep_inside_a_trigger_keeps_getting_stay()
+    {
+        Floor();
+        var zone = new SceneObject("zone");
+        zone.Transform.Position = new Vector3(0, 1, 0);
+        var volume = zone.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(3, 2, 3);
+        volume.IsTrigger = true;
+        var log = zone.AddComponent<ContactLog>();
+        var box = Box(new Vector3(0, 0.5f, 0));
+        Run(600);
+        Assert.True(box.IsSleeping);
+        int before = log.Triggers.Count;
+        Run(10);
+        Assert.Equal(Enumerable.Repeat("stay", 10), log.Triggers.Skip(before).Select(t => t.kind));
+        Assert.Single(log.Triggers, t => t.kind == "enter");
+    }
+
     sealed class Thrower : Component, ICollisionEnter
     {
         public void OnCollisionEnter(Collision c) => throw new InvalidOperationException("handler fault");

@@ -170,14 +170,15 @@ public static partial class Physics
         }
         begins.Clear();
 
-        // Pairs not touched this step are over, unless both sides sleep (sleeping pairs are not tested).
+        // Pairs not touched this step are over, unless both sides rest: sleeping pairs are not
+        // tested, but they still overlap, so they keep getting stay.
         int write = 0;
         for (int i = 0; i < triggerPairs.Count; i++)
         {
             TriggerPair p = triggerPairs[i];
             bool seen = p.LastStep == stepNumber;
             if (!seen && !(Resting(p.Trigger) && Resting(p.Other))) continue;
-            if (seen) triggerDeliveries.Add(p);
+            triggerDeliveries.Add(p);
             p.IsNew = false;
             triggerPairs[write++] = p;
         }
