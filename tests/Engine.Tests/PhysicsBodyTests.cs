@@ -140,6 +140,21 @@ public sealed class PhysicsBodyTests : PhysicsWorld
         Assert.True(Log.ErrorCount > errors);
     }
 
+    [Fact]
+    public void A_reset_keeps_the_live_scene_in_the_new_world()
+    {
+        Floor();
+        var ball = Ball(new Vector3(0, 2, 0));
+        Physics.Gravity = new Vector3(0, -1, 0);
+        Run(10);
+        Physics.Reset();
+        Assert.Equal(new Vector3(0, -9.81f, 0), Physics.Gravity);
+        Assert.Equal(0, Physics.StepCount);
+        Assert.Same(ball, Assert.Single(Physics.Bodies));
+        Run(240);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f); // still lands on the floor
+    }
+
     sealed class Restepper : Component, ICollisionEnter
     {
         public void OnCollisionEnter(Collision c) => Physics.Simulate(Step);

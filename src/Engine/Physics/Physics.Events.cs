@@ -230,8 +230,13 @@ public static partial class Physics
         }
         if (!any)
         {
+            // No point in the manifold yet (a predicted contact): report one between the bodies so GetContact(0) always works.
             ca.Fill(r.A, r.B, RelativeVelocity(in r, first, true));
             cb.Fill(r.B, r.A, RelativeVelocity(in r, first, false));
+            Vector3 n = EngineMath.NormalizeSafe(r.CenterB - r.CenterA);
+            if (n == Vector3.Zero) n = Vector3.UnitY;
+            ca.AddContact(new ContactPoint(first, -n, 0f, r.A, r.B));
+            cb.AddContact(new ContactPoint(first, n, 0f, r.B, r.A));
         }
     }
 

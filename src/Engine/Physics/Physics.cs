@@ -169,10 +169,17 @@ public static partial class Physics
         }
     }
 
-    /// <summary>Empties the world; hosts call it when they unload the scene, tests between cases.</summary>
+    /// <summary>
+    /// Starts a new world with default settings. Hosts call it after clearing the scene and tests
+    /// between cases (FrameLoop.Reset clears the scene, which takes every body out of the world,
+    /// but keeps the settings). Bodies, colliders and joints that are still live are put back.
+    /// </summary>
     public static void Reset()
     {
         if (simulating) throw new InvalidOperationException("Physics.Reset was called during a physics step.");
+        var liveBodies = bodies.ToArray();
+        var liveColliders = allColliders.ToArray();
+        var liveJoints = joints.ToArray();
         for (int i = 0; i < bodies.Count; i++)
         {
             bodies[i].body = null;
@@ -196,5 +203,8 @@ public static partial class Physics
         AutoSyncTransforms = true;
         LastStep = 1f / 120f;
         stepNumber = 0;
+        foreach (var rb in liveBodies) if (rb.IsActiveAndEnabled) AddBody(rb);
+        foreach (var c in liveColliders) if (c.IsActiveAndEnabled) AddCollider(c);
+        foreach (var j in liveJoints) if (j.IsActiveAndEnabled) AddJoint(j);
     }
 }
