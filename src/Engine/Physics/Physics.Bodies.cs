@@ -209,10 +209,8 @@ public static partial class Physics
             }
             scratchShapes.Clear();
         }
-        else
-        {
-            for (int i = 0; i < c.shapes.Count; i++) c.shapes[i].UpdateWorldBoundingBox(0f);
-        }
+        // Setting the pose refits the shapes' boxes in the broad phase, which a resting body would not do by itself.
+        b.Position = b.Position;
         c.placed = true;
         c.placedPosition = position;
         c.placedRotation = rotation;
