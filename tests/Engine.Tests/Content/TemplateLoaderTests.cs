@@ -176,6 +176,23 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Contains(content.Errors, e => e.StartsWith("content/Loop/Self.json: components[0].prefabObject", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Two_types_with_one_name_are_an_error_until_one_is_registered()
+    {
+        content.Write("Twins", "{ 'components': [ { 'type': 'Twin', 'b': 4 } ] }");
+
+        Assert.Null(Resources.Load<SceneObject>("Twins"));
+        var error = Assert.Single(content.Errors);
+        Assert.Contains("components[0].type: type name 'Twin' is ambiguous", error);
+        Assert.Contains("Bumpfall.Engine.Tests.Content.ClashA.Twin", error);
+
+        ContentTypes.Register(typeof(ClashB.Twin));
+        Assert.Equal(4, Resources.Load<ClashB.Twin>("Twins")!.b);
+        // The full name always works.
+        content.Write("TwinA", "{ 'components': [ { 'type': 'Bumpfall.Engine.Tests.Content.ClashA.Twin', 'a': 2 } ] }");
+        Assert.Equal(2, Resources.Load<ClashA.Twin>("TwinA")!.a);
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("Levels/../../outside")]
