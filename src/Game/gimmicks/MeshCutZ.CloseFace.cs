@@ -1,3 +1,5 @@
+using System.Buffers;
+
 public static partial class MeshCutZ
 {
     /// <summary>Joins the cut-face edges into outlines, gives them planar uvs and the face normal, and triangulates them.</summary>
@@ -45,7 +47,8 @@ public static partial class MeshCutZ
     {
         using var profile = new ProfileScope("ConnectEdges");
         var outlines = new List<List<int>>();
-        var used = new bool[countEdges];
+        var used = ArrayPool<bool>.Shared.Rent(countEdges);
+        Array.Clear(used, 0, countEdges);
         var p = maker.positions;
         for (int i = 0; i < countEdges; i++)
         {
@@ -97,6 +100,7 @@ public static partial class MeshCutZ
             for (int c = 0; c < chain.Count; c++) chain[c] = maker.CloneVertex(chain[c]);
             outlines.Add(chain);
         }
+        ArrayPool<bool>.Shared.Return(used);
         return outlines;
     }
 

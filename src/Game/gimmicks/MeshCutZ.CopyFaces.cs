@@ -20,7 +20,8 @@ public static partial class MeshCutZ
             for (int s = 0; s < buffer.subMeshCount; s++)
             {
                 int[] tris = buffer.triangles[s];
-                for (int t = 0; t + 2 < tris.Length; t += 3)
+                int indexCount = buffer.triangleIndexCounts[s];
+                for (int t = 0; t + 2 < indexCount; t += 3)
                 {
                     int i0 = tris[t], i1 = tris[t + 1], i2 = tris[t + 2];
                     bool f0 = isFront[i0], f1 = isFront[i1], f2 = isFront[i2];

@@ -1,26 +1,70 @@
+using System.Buffers;
+
 public static partial class MeshCutZ
 {
-    /// <summary>Read-only copy of the source mesh, made once per cut.</summary>
-    internal sealed class MeshBuffer
+    /// <summary>
+    /// Read-only copy of the source mesh, made once per cut into pooled arrays, which may be longer
+    /// than the data: <see cref="vertexCount"/> and <see cref="triangleIndexCounts"/> say how much counts.
+    /// </summary>
+    internal sealed class MeshBuffer : IDisposable
     {
         public readonly int vertexCount;
         public readonly int subMeshCount;
-        public readonly Vector3[] vertices;
-        public readonly Vector2[] uv;
-        public readonly Vector3[] normals;
-        public readonly Vector4[] tangents;
+        public Vector3[] vertices;
+        public Vector2[] uv;
+        public Vector3[] normals;
+        public Vector4[] tangents;
         public readonly List<int[]> triangles;
+        public readonly int[] triangleIndexCounts;
+
+        // Channels shorter than the positions stay short, so reading past them fails as it would on the mesh.
+        readonly int uvCount, normalCount, tangentCount;
 
         public MeshBuffer(Mesh mesh)
         {
             vertexCount = mesh.VertexCount;
             subMeshCount = mesh.SubMeshCount;
-            vertices = mesh.Vertices;
-            uv = mesh.Uv;
-            normals = mesh.Normals;
-            tangents = mesh.Tangents;
+            vertices = Copy(mesh.VerticesSpan, out _);
+            uv = Copy(mesh.UvSpan, out uvCount);
+            normals = Copy(mesh.NormalsSpan, out normalCount);
+            tangents = Copy(mesh.TangentsSpan, out tangentCount);
             triangles = new List<int[]>(subMeshCount);
-            for (int s = 0; s < subMeshCount; s++) triangles.Add(mesh.GetTriangles(s));
+            triangleIndexCounts = new int[subMeshCount];
+            for (int s = 0; s < subMeshCount; s++)
+            {
+                var source = mesh.GetIndicesSpan(s);
+                triangles.Add(Copy(source, out triangleIndexCounts[s]));
+            }
+        }
+
+        /// <summary>Whether vertex <paramref name="index"/> has every channel the cutter copies.</summary>
+        public bool HasFullVertex(int index) => index < uvCount && index < normalCount && index < tangentCount;
+
+        static T[] Copy<T>(ReadOnlySpan<T> source, out int count)
+        {
+            count = source.Length;
+            var array = ArrayPool<T>.Shared.Rent(source.Length);
+            source.CopyTo(array);
+            return array;
+        }
+
+        public void Dispose()
+        {
+            Return(ref vertices);
+            Return(ref uv);
+            Return(ref normals);
+            Return(ref tangents);
+            for (int s = 0; s < triangles.Count; s++)
+            {
+                if (triangles[s].Length > 0) ArrayPool<int>.Shared.Return(triangles[s]);
+            }
+            triangles.Clear();
+        }
+
+        static void Return<T>(ref T[] array)
+        {
+            if (array.Length > 0) ArrayPool<T>.Shared.Return(array);
+            array = [];
         }
     }
 }

@@ -31,7 +31,7 @@ public static partial class MeshCutZ
             // have at most one triangle per cut-face edge.
             for (int s = 0; s < buffer.subMeshCount; s++)
             {
-                int size = buffer.triangles[s].Length + 6 * countEdgesSubMesh[s] + (s == cutFaceSubMeshIndex ? 3 * edgesCount : 0);
+                int size = buffer.triangleIndexCounts[s] + 6 * countEdgesSubMesh[s] + (s == cutFaceSubMeshIndex ? 3 * edgesCount : 0);
                 indicesList.Add(ArrayPool<int>.Shared.Rent(size));
             }
             for (int k = buffer.subMeshCount; k <= cutFaceSubMeshIndex; k++)

@@ -19,6 +19,7 @@ public static partial class MeshCutZ
         /// <summary>Vertex <paramref name="index"/> of the source; throws when the source lacks uv, normal or tangent data.</summary>
         public Vertex(MeshBuffer mesh, int index)
         {
+            if (!mesh.HasFullVertex(index)) throw new IndexOutOfRangeException($"Vertex {index} lacks a uv, normal or tangent; the cutter needs all three on every vertex.");
             position = mesh.vertices[index];
             uv = mesh.uv[index];
             normal = mesh.normals[index];

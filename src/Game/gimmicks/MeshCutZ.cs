@@ -17,7 +17,7 @@ public static partial class MeshCutZ
         ArgumentNullException.ThrowIfNull(target);
         ArgumentOutOfRangeException.ThrowIfNegative(cutFaceSubMeshIndex);
         using var profile = new ProfileScope("Cut");
-        var buffer = new MeshBuffer(target);
+        using var buffer = new MeshBuffer(target);
         using var analysis = AnalyzeMesh(buffer, cutPlane);
         using var front = new MeshMaker(buffer, cutFaceSubMeshIndex, analysis.MaxVertexCountFront, analysis.CountEdges, analysis.CountEdgesSubMesh);
         using var back = new MeshMaker(buffer, cutFaceSubMeshIndex, analysis.MaxVertexCountBack, analysis.CountEdges, analysis.CountEdgesSubMesh);
@@ -58,7 +58,8 @@ public static partial class MeshCutZ
         for (int s = 0; s < buffer.subMeshCount; s++)
         {
             int[] tris = buffer.triangles[s];
-            for (int t = 0; t + 2 < tris.Length; t += 3)
+            int indexCount = buffer.triangleIndexCounts[s];
+            for (int t = 0; t + 2 < indexCount; t += 3)
             {
                 bool f0 = isFront[tris[t]], f1 = isFront[tris[t + 1]], f2 = isFront[tris[t + 2]];
                 if (f0 && f1 && f2) analysis.CountFrontFaces++;

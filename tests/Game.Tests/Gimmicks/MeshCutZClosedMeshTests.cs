@@ -19,23 +19,29 @@ public sealed class MeshCutZClosedMeshTests : IDisposable
 
     public static TheoryData<string, int> Meshes => new()
     {
-        { "cube", 40 },
-        { "sphere", 40 },
-        { "L-prism", 40 },
-        { "spot_low_resolution.obj", 30 },
-        { "fish_low_resolution.obj", 30 },
-        { "torus.obj", 30 },
-        { "skull_low_resolution.obj", 16 },
-        { "scorpion_low_resolution.obj", 16 },
+        { "cube", 120 },
+        { "sphere", 120 },
+        { "L-prism", 120 },
+        { "spot_low_resolution.obj", 80 },
+        { "fish_low_resolution.obj", 80 },
+        { "torus.obj", 80 },
+        { "skull_low_resolution.obj", 40 },
+        { "scorpion_low_resolution.obj", 40 },
     };
 
-    /// <summary>Random planes through the mesh, a third of them through an exact vertex (half of those axis-aligned).</summary>
+    /// <summary>The coordinate planes, then random planes through the mesh, a third of them through an exact vertex (half of those axis-aligned).</summary>
     static List<(Plane Plane, string What)> Planes(Mesh mesh, int count, int seed)
     {
         var rnd = new Random(seed);
         var p = mesh.VerticesSpan;
         var bounds = mesh.Bounds;
         var planes = new List<(Plane, string)>();
+        // The coordinate planes through the origin: the torus has whole rings of vertices on them.
+        foreach (var unit in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+        {
+            planes.Add((new Plane(unit, 0), $"plane {unit} · p = 0"));
+            planes.Add((new Plane(-unit, 0), $"plane {-unit} · p = 0"));
+        }
         for (int i = 0; i < count; i++)
         {
             Vector3 n;

@@ -31,6 +31,25 @@ public sealed class MeshCutZTests : IDisposable
 
     static int DistinctIndices(Mesh mesh, int submesh) => mesh.GetTriangles(submesh).Distinct().Count();
 
+    [Theory]
+    [InlineData(0f, 12, 12, 8, 2, 2)]
+    [InlineData(-0.5f, 0, 24, 0, 0, 12)]
+    [InlineData(0.5f, 12, 12, 8, 2, 2)]
+    [InlineData(0.6f, 24, 0, 0, 12, 0)]
+    public void The_analysis_counts_vertices_on_the_plane_as_behind(float d, int frontVertices, int backVertices, int edges, int frontFaces, int backFaces)
+    {
+        using var buffer = new MeshCutZ.MeshBuffer(Primitives.Cube());
+        using var analysis = MeshCutZ.AnalyzeMesh(buffer, new Plane(Vector3.UnitY, d));
+        Assert.Equal(frontVertices, analysis.CountFrontVertices);
+        Assert.Equal(backVertices, analysis.CountBackVertices);
+        Assert.Equal(edges, analysis.CountEdges);
+        Assert.Equal([edges], analysis.CountEdgesSubMesh);
+        Assert.Equal(frontFaces, analysis.CountFrontFaces);
+        Assert.Equal(backFaces, analysis.CountBackFaces);
+        Assert.Equal(frontVertices + 3 * edges, analysis.MaxVertexCountFront);
+        Assert.Equal(backVertices + 3 * edges, analysis.MaxVertexCountBack);
+    }
+
     [Fact]
     public void The_unit_cube_through_its_centre_gives_two_closed_halves_with_an_eight_vertex_cut_face()
     {
@@ -215,13 +234,15 @@ public sealed class MeshCutZTests : IDisposable
         Assert.Equal(100f, Area(front, 0) + Area(back, 0), 3);
         Assert.Equal(4.95f * 10f, Area(front, 0), 3);
         Assert.Equal(0f, Area(front, 1), 5);
+        var uv = front.UvSpan;
+        foreach (int i in front.GetTriangles(1)) Assert.False(float.IsFinite(uv[i].Y), $"uv {uv[i]}");
         Assert.Empty(log.Of(LogKind.Error));
     }
 
     [Fact]
     public void Vertex_arrays_grow_past_the_planned_capacity_and_keep_their_contents()
     {
-        var buffer = new MeshCutZ.MeshBuffer(Primitives.Cube());
+        using var buffer = new MeshCutZ.MeshBuffer(Primitives.Cube());
         using var maker = new MeshCutZ.MeshMaker(buffer, 1, 1, 0, new int[buffer.subMeshCount]);
         int capacity = maker.positions.Length;
         for (int i = 0; i <= capacity; i++) maker.AddVertex(new MeshCutZ.Vertex(new Vector3(i, 0, 0), new Vector2(i, 1), Vector3.UnitY, new Vector4(1, 0, 0, i)));
