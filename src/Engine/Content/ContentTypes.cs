@@ -118,7 +118,8 @@ public static class ContentTypes
         list.Add(t);
     }
 
-    static bool IsFrameworkAssembly(string name) =>
+    /// <summary>Runtime and third-party libraries: their types are never content types.</summary>
+    internal static bool IsFrameworkAssembly(string name) =>
         name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
         || name is "mscorlib" or "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal)
         || name.StartsWith("Jitter2", StringComparison.Ordinal) || name.StartsWith("Raylib", StringComparison.Ordinal)
