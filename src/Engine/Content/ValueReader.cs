@@ -36,12 +36,21 @@ internal sealed class ValueReader
             var field = shape.Field(p.Name);
             if (field == null)
             {
-                if (strictKeys) throw new ContentError(at, $"unknown field '{p.Name}' on {shape.Type.Name}");
+                if (strictKeys) throw new ContentError(at, $"unknown field '{p.Name}' on {shape.Type.Name}{KnownFields(shape)}");
                 continue;
             }
             if (!allowAssets && !field.Shape.IsData) continue;
             field.Info.SetValue(target, Read(p.Value, field.Shape, at));
         }
+    }
+
+    static string KnownFields(TypeShape shape)
+    {
+        if (shape.Fields.Length == 0) return " (it has no serialised fields)";
+        if (shape.Fields.Length > 24) return "";
+        var names = new string[shape.Fields.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = shape.Fields[i].Name;
+        return $" (its fields: {string.Join(", ", names)})";
     }
 
     public object? Read(JsonElement e, TypeShape shape, string place)

@@ -131,7 +131,7 @@ public sealed class TemplateLoaderTests : IDisposable
             ["children[1].components[0].type", "unknown type 'NoSuchThing'"] },
         { "not a component", "{ 'components': [ { 'type': 'FuseTuning' } ] }", ["components[0].type", "not a component"] },
         { "unknown field", "{ 'children': [ {}, { 'components': [ { 'type': 'Fuse', 'radius': 1 } ] } ] }",
-            ["children[1].components[0].radius", "unknown field 'radius'"] },
+            ["children[1].components[0].radius", "unknown field 'radius' on Fuse (its fields: delay, mode, beeper,"] },
         { "unknown object key", "{ 'children': [ { 'positon': [0, 0, 0] } ] }", ["children[0].positon", "unknown key"] },
         { "wrong value kind", "{ 'components': [ { 'type': 'Fuse', 'delay': 'soon' } ] }", ["components[0].delay", "expected a number"] },
         { "wrong vector length", "{ 'position': [1, 2] }", ["position", "3 numbers"] },
