@@ -203,7 +203,7 @@ internal sealed class ValueReader
         if (e.ValueKind == JsonValueKind.String)
         {
             // Not-a-number and infinities have no JSON number form; records write them as text.
-            double special = e.GetString() switch
+            double nonFinite = e.GetString() switch
             {
                 "NaN" => double.NaN,
                 "Infinity" => double.PositiveInfinity,
@@ -211,7 +211,7 @@ internal sealed class ValueReader
                 _ => throw Expected(place, "a number", e),
             };
             if (type == typeof(decimal)) throw Expected(place, "a number", e);
-            return type == typeof(float) ? (object)(float)special : special;
+            return type == typeof(float) ? (object)(float)nonFinite : nonFinite;
         }
         if (e.ValueKind != JsonValueKind.Number) throw Expected(place, "a number", e);
         if (type == typeof(float) && e.TryGetSingle(out float f) && float.IsFinite(f)) return f;
