@@ -61,6 +61,19 @@ public sealed class BumpySurfaceTests
     }
 
     [Fact]
+    public void The_component_takes_its_shape_from_its_fields()
+    {
+        FrameLoop.Reset();
+        var surface = new SceneObject("floor").AddComponent<BumpySurface>();
+        JsonRecord.FromJsonOverwrite("{ \"circle\": true, \"size\": 2, \"division\": 4, \"height\": 0.3 }", surface);
+        var mesh = surface.GenerateMesh();
+        Assert.Equal(41, mesh.VertexCount);
+        Assert.Equal(24 * 3, mesh.GetIndicesSpan(0).Length);
+        Assert.Equal(0.3f, mesh.Bounds.Max.Y, 5);
+        FrameLoop.Reset();
+    }
+
+    [Fact]
     public void A_division_below_one_builds_one_cell()
     {
         var mesh = BumpySurface.GenerateMeshBasedRectangle(2f, 0, 0.5f);
