@@ -9,10 +9,17 @@ public static class AudioSystem
     /// <summary>The output; silent until a host installs a real one.</summary>
     public static IAudioBackend Backend { get; private set; } = new NullAudioBackend();
 
+    /// <summary>Replaces the output; sources already playing carry on in the new one from where they are.</summary>
     public static void SetBackend(IAudioBackend backend)
     {
         Backend.Shutdown();
         Backend = backend;
+        for (int i = 0; i < playing.Count; i++)
+        {
+            var s = playing[i];
+            backend.Play(s, s.Time);
+            if (!s.IsPlaying) backend.SetPaused(s, true);
+        }
     }
 
     /// <summary>Moves play positions on and lets the backend work; the host calls it once per frame.</summary>

@@ -19,12 +19,29 @@ public sealed partial class RaylibAudioBackend : IAudioBackend
     readonly List<Voice> active = new();
     readonly List<Voice> idle = new();
     readonly List<AudioSource> replay = new();
+    readonly Func<bool> openDevice;
     bool ready;
     bool warned;
     bool shut;
 
     /// <summary>Opens the default output device.</summary>
-    public RaylibAudioBackend() => Open();
+    public RaylibAudioBackend() : this(OpenRaylibDevice)
+    {
+    }
+
+    /// <summary>With a stand-in for opening the device, so the silent path can be tried on a machine that has one.</summary>
+    internal RaylibAudioBackend(Func<bool> openDevice)
+    {
+        this.openDevice = openDevice;
+        Open();
+    }
+
+    static bool OpenRaylibDevice()
+    {
+        RL.Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
+        RL.Raylib.InitAudioDevice();
+        return RL.Raylib.IsAudioDeviceReady();
+    }
 
     public string Name => ready ? "raylib" : "raylib (silent)";
 
@@ -33,9 +50,7 @@ public sealed partial class RaylibAudioBackend : IAudioBackend
 
     void Open()
     {
-        RL.Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
-        RL.Raylib.InitAudioDevice();
-        ready = RL.Raylib.IsAudioDeviceReady();
+        ready = openDevice();
         if (!ready && !warned)
         {
             warned = true;

@@ -202,7 +202,7 @@ internal sealed class ValueReader
                 _ => throw Expected(place, "a number", e),
             };
             if (type == typeof(decimal)) throw Expected(place, "a number", e);
-            return type == typeof(float) ? (float)special : special;
+            return type == typeof(float) ? (object)(float)special : special;
         }
         if (e.ValueKind != JsonValueKind.Number) throw Expected(place, "a number", e);
         if (type == typeof(float) && e.TryGetSingle(out float f) && float.IsFinite(f)) return f;

@@ -95,27 +95,26 @@ public static partial class EventSystem
         var down = FindHandler<IPointerDownHandler>(target);
         var click = FindHandler<IPointerClickHandler>(target);
         data.PointerPress = (down as Component)?.SceneObject ?? (click as Component)?.SceneObject;
-        data.ClickCandidate = (click as Component)?.SceneObject;
+        // The receivers are fixed now: the release goes to them even if the hierarchy changes meanwhile.
+        data.UpReceiver = FindHandler<IPointerUpHandler>(target);
+        data.ClickReceiver = click;
         if (down != null) Deliver(down, data, EventKind.Down);
     }
 
     static void Release(PointerEventData data, SceneObject? over)
     {
-        var up = FindHandler<IPointerUpHandler>(data.PointerPressRaycast.SceneObject);
-        if (up != null) Deliver(up, data, EventKind.Up);
+        var up = data.UpReceiver;
+        var click = data.ClickReceiver;
+        data.UpReceiver = null;
+        data.ClickReceiver = null;
+        if (up != null && ((Component)up).IsActiveAndEnabled) Deliver(up, data, EventKind.Up);
 
-        var candidate = data.ClickCandidate;
-        if (candidate != null && over != null)
+        if (click != null && over != null && ReferenceEquals(FindHandler<IPointerClickHandler>(over), click))
         {
-            var click = FindHandler<IPointerClickHandler>(over);
-            if (click != null && ((Component)click).SceneObject == candidate)
-            {
-                data.ClickTime = Time.RealtimeSinceStart;
-                Deliver(click, data, EventKind.Click);
-            }
+            data.ClickTime = Time.RealtimeSinceStart;
+            Deliver(click, data, EventKind.Click);
         }
         data.PointerPress = null;
-        data.ClickCandidate = null;
     }
 
     enum EventKind { Down, Up, Click }

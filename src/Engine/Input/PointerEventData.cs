@@ -34,8 +34,11 @@ public sealed class PointerEventData
     /// <summary>The object that received the down event of the current press, or null.</summary>
     public SceneObject? PointerPress { get; internal set; }
 
-    /// <summary>The object a click is due to if the pointer is released over it.</summary>
-    internal SceneObject? ClickCandidate { get; set; }
+    /// <summary>Who gets the release of the current press.</summary>
+    internal IPointerUpHandler? UpReceiver { get; set; }
+
+    /// <summary>Who gets a click if the release happens over it.</summary>
+    internal IPointerClickHandler? ClickReceiver { get; set; }
 
     /// <summary>The object under the pointer where the current press began.</summary>
     public SceneObject? PointerPressRaycastObject => PointerPressRaycast.SceneObject;

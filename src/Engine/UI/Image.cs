@@ -20,6 +20,7 @@ public sealed class Image : Graphic
             return;
         }
         var tex = sprite.Gpu;
+        if (tex.Id == 0) return;
         RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), dest, System.Numerics.Vector2.Zero, 0f, c);
     }
 }

@@ -6,7 +6,7 @@ namespace Bumpfall.Engine;
 /// An image loaded from a .png resource. The pixels are decoded at load (no window needed); the GPU
 /// copy is made the first time it is drawn.
 /// </summary>
-public sealed class Texture
+public sealed unsafe class Texture
 {
     RL.Image image;
     RL.Texture2D gpu;
@@ -54,6 +54,16 @@ public sealed class Texture
             }
             return gpu;
         }
+    }
+
+    /// <summary>Frees the pixels and the GPU copy; the texture then draws as nothing.</summary>
+    public void Unload()
+    {
+        if (image.Data != null) RL.Raylib.UnloadImage(image);
+        image = default;
+        if (uploaded && gpu.Id != 0) RL.Raylib.UnloadTexture(gpu);
+        gpu = default;
+        uploaded = true;
     }
 
     public override string ToString() => $"Texture '{Name}' ({Width} x {Height})";

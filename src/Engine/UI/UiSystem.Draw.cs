@@ -65,7 +65,9 @@ public static partial class UiSystem
         var flippedRect = new Rect(new Vector2(rect.Min.X, -rect.Max.Y), new Vector2(rect.Max.X, -rect.Min.Y));
 
         RL.Rlgl.PushMatrix();
-        RL.Rlgl.MultMatrixf(new Matrix4x4(full));
+        // System.Numerics keeps row vectors in row-major order, which is rlgl's column-major array.
+        var full4 = new Matrix4x4(full);
+        unsafe { RL.Rlgl.MultMatrixf(&full4.M11); }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;

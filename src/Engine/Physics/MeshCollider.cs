@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Bumpfall.Engine;
+
+/// <summary>
+/// A collider from a mesh: the convex hull of its vertices when <see cref="Convex"/> is set (what
+/// dynamic bodies need), otherwise its triangles (static and kinematic objects only; a dynamic body
+/// uses the hull instead).
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    [SerializeField] Mesh? sharedMesh;
+    [SerializeField] bool convex;
+
+    PointCloudShape? hull;
+    TransformedShape? placedHull;
+    int builtVersion = -1;
+    Mesh? builtMesh;
+    bool builtAsHull;
+    bool warnedConcave;
+
+    /// <summary>The mesh the collider is built from; null means no collision.</summary>
+    public Mesh? SharedMesh
+    {
+        get => sharedMesh;
+        set { sharedMesh = value; Changed(); }
+    }
+
+    /// <summary>Use the convex hull of the vertices. Default false (triangle mesh).</summary>
+    public bool Convex
+    {
+        get => convex;
+        set { if (convex != value) { convex = value; Changed(); } }
+    }
+
+    internal bool MeshChanged => sharedMesh != builtMesh || (sharedMesh != null && sharedMesh.Version != builtVersion);
+
+    internal override bool HasVolume
+    {
+        get
+        {
+            if (sharedMesh == null || sharedMesh.VertexCount < 4) return false;
+            Vector3 size = sharedMesh.Bounds.Size;
+            return size.X > 1e-5f && size.Y > 1e-5f && size.Z > 1e-5f;
+        }
+    }
+
+    internal override void Build(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale, bool dynamic)
+    {
+        hull = null;
+        placedHull = null;
+        builtMesh = sharedMesh;
+        builtVersion = sharedMesh?.Version ?? -1;
+        if (sharedMesh == null || sharedMesh.VertexCount == 0) return;
+        builtAsHull = convex || dynamic;
+        if (builtAsHull && !convex && !warnedConcave)
+        {
+            warnedConcave = true;
+            Log.Warning($"{this}: a moving body needs a convex mesh collider; using the hull of '{sharedMesh.Name}'.");
+        }
+        if (builtAsHull)
+        {
+            if (!HasVolume)
+            {
+                Log.Warning($"{this}: mesh '{sharedMesh.Name}' is flat or has fewer than four vertices; it has no hull.");
+                return;
+            }
+            hull = new PointCloudShape(MemoryMarshal.Cast<Vector3, JVector>(sharedMesh.VerticesSpan));
+            placedHull = new TransformedShape(hull, position.ToJ(), HullMatrix(rotation, scale));
+            into.Add(placedHull);
+            return;
+        }
+        BuildTriangles(into, position, rotation, scale);
+    }
+
+    void BuildTriangles(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        ReadOnlySpan<Vector3> source = sharedMesh!.VerticesSpan;
+        var vertices = new JVector[source.Length];
+        for (int i = 0; i < source.Length; i++) vertices[i] = (position + Vector3.Transform(source[i] * scale, rotation)).ToJ();
+        var indices = new List<int>();
+        for (int s = 0; s < sharedMesh.SubMeshCount; s++)
+        {
+            ReadOnlySpan<int> tris = sharedMesh.GetIndicesSpan(s);
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                if ((uint)a >= vertices.Length || (uint)b >= vertices.Length || (uint)c >= vertices.Length) continue;
+                // Zero-area triangles make no contact and upset the mesh builder.
+                if (JVector.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]).LengthSquared() < 1e-14f) continue;
+                indices.Add(a);
+                indices.Add(b);
+                indices.Add(c);
+            }
+        }
+        if (indices.Count == 0) return;
+        var mesh = new TriangleMesh(vertices, CollectionsMarshal.AsSpan(indices), true);
+        for (int i = 0; i < mesh.Indices.Length; i++) into.Add(new TriangleShape(mesh, i));
+    }
+
+    internal override bool TryPlace(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (MeshChanged) return false;
+        if (!builtAsHull) return position == placedPosition && rotation == placedRotation && scale == placedScale;
+        if (placedHull == null) return sharedMesh == null || !HasVolume;
+        placedHull.Translation = position.ToJ();
+        placedHull.Transformation = HullMatrix(rotation, scale);
+        return true;
+    }
+
+    static JMatrix HullMatrix(Quaternion rotation, Vector3 scale)
+    {
+        JMatrix r = rotation.ToMatrix();
+        JMatrix s = JMatrix.CreateScale(scale.X, scale.Y, scale.Z);
+        return JMatrix.Multiply(r, s);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Bumpfall.Engine;
+
+public static partial class Physics
+{
+    // Far enough for an unlimited cast, near enough that the query box stays finite.
+    const float UnlimitedDistance = 100000f;
+
+    static readonly List<IDynamicTreeProxy> candidates = new(1024);
+    static int queryStamp;
+
+    struct CandidateSink : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => candidates.Add(item);
+    }
+
+    static bool Accepts(Collider c, QueryTriggerInteraction triggers)
+        => !c.IsTrigger || triggers == QueryTriggerInteraction.Collide
+            || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+
+    static void PrepareQuery()
+    {
+        if (AutoSyncTransforms && !simulating) SyncTransforms();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].massDirty) UpdateMass(bodies[i]);
+        }
+        candidates.Clear();
+        queryStamp++;
+    }
+
+    /// <summary>
+    /// Casts a ray and writes every collider it meets within <paramref name="maxDistance"/> into
+    /// <paramref name="results"/>, one hit per collider, in the order the broad phase finds them
+    /// (not sorted by distance). Returns the number written; stops when the buffer is full. Allocates nothing.
+    /// </summary>
+    public static int Raycast(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        float len = direction.Length();
+        if (world == null || len < 1e-9f || !(maxDistance >= 0f) || results.Length == 0) return 0;
+        PrepareQuery();
+        JVector o = origin.ToJ(), d = (direction / len).ToJ();
+        var sink = new CandidateSink();
+        world.DynamicTree.Query(ref sink, in o, in d);
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
+            if (!shape.RayCast(in o, in d, out JVector normal, out float lambda) || lambda > maxDistance) continue;
+            var hit = new RaycastHit { Point = (o + lambda * d).ToN(), Normal = normal.ToN(), Distance = lambda, Collider = c };
+            if (!Store(results, ref count, c, in hit)) break;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along
+    /// <paramref name="direction"/> and writes every collider it meets within
+    /// <paramref name="maxDistance"/>, as <see cref="Raycast"/>. A collider the sphere already
+    /// overlaps at the start is reported at distance 0 with the origin as its point.
+    /// </summary>
+    public static int SphereCast(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        float len = direction.Length();
+        if (world == null || len < 1e-9f || !(radius > 0f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
+        PrepareQuery();
+        Vector3 dir = direction / len;
+        float reach = MathF.Min(maxDistance, UnlimitedDistance);
+        Vector3 end = origin + dir * reach;
+        var box = new JBoundingBox((Vector3.Min(origin, end) - new Vector3(radius)).ToJ(), (Vector3.Max(origin, end) + new Vector3(radius)).ToJ());
+        var sink = new CandidateSink();
+        world.DynamicTree.Query(ref sink, in box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector o = origin.ToJ(), sweep = dir.ToJ();
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
+            if (!shape.Sweep(in sphere, in identity, in o, in sweep, out _, out JVector pointB, out JVector normal, out float lambda)) continue;
+            if (!(lambda <= reach)) continue;
+            RaycastHit hit;
+            if (lambda <= 0f)
+                hit = new RaycastHit { Point = origin, Normal = -dir, Distance = 0f, Collider = c };
+            else
+            {
+                Vector3 n = normal.ToN();
+                // Normal of the surface hit, facing back along the sweep.
+                if (Vector3.Dot(n, dir) > 0f) n = -n;
+                float nl = n.Length();
+                hit = new RaycastHit { Point = pointB.ToN(), Normal = nl > 1e-9f ? n / nl : -dir, Distance = lambda, Collider = c };
+            }
+            if (!Store(results, ref count, c, in hit)) break;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>
+    /// Writes every collider overlapping the sphere into <paramref name="results"/>, each once, in
+    /// broad-phase order; returns the number written and stops when the buffer is full. Allocates nothing.
+    /// </summary>
+    public static int OverlapSphere(Vector3 center, float radius, Collider[] results,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (world == null || !(radius >= 0f) || results.Length == 0) return 0;
+        PrepareQuery();
+        float r = MathF.Max(radius, 1e-6f);
+        var box = new JBoundingBox((center - new Vector3(r)).ToJ(), (center + new Vector3(r)).ToJ());
+        var sink = new CandidateSink();
+        world.DynamicTree.Query(ref sink, in box);
+        var sphere = SupportPrimitives.CreateSphere(r);
+        int count = 0;
+        for (int i = 0; i < candidates.Count && count < results.Length; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
+            if (c.queryStamp == queryStamp) continue;
+            JQuaternion orientation = shape.RigidBody.Orientation;
+            JVector position = shape.RigidBody.Position - center.ToJ();
+            if (!NarrowPhase.Overlap(in sphere, in shape, in orientation, in position)) continue;
+            c.queryStamp = queryStamp;
+            results[count++] = c;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>The nearest hit of a ray, if any.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit nearest, float maxDistance = float.PositiveInfinity,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        int n = Raycast(origin, direction, nearestBuffer, maxDistance, triggers);
+        nearest = default;
+        for (int i = 0; i < n; i++)
+        {
+            if (nearest.Collider == null || nearestBuffer[i].Distance < nearest.Distance) nearest = nearestBuffer[i];
+        }
+        Array.Clear(nearestBuffer, 0, n);
+        return n > 0;
+    }
+
+    static readonly RaycastHit[] nearestBuffer = new RaycastHit[256];
+
+    // One hit per collider (a triangle mesh has many shapes): the nearest wins. False when full.
+    static bool Store(RaycastHit[] results, ref int count, Collider c, in RaycastHit hit)
+    {
+        if (c.queryStamp == queryStamp)
+        {
+            if (hit.Distance < results[c.queryIndex].Distance) results[c.queryIndex] = hit;
+            return true;
+        }
+        if (count >= results.Length) return false;
+        c.queryStamp = queryStamp;
+        c.queryIndex = count;
+        results[count++] = hit;
+        return true;
+    }
+}

@@ -1,0 +1,29 @@
+using Bumpfall.Engine;
+
+// Usage: StoreCrashChild FILE KEYS VALUE_LENGTH
+// Every save writes KEYS values that all carry the same generation number, so a reader can tell
+// a whole save from a torn one. Prints "ready" after the first save; stops by itself after 30 s.
+string file = args[0];
+int keys = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+int length = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+Log.ToConsole = false;
+
+var store = new SettingsStore(file);
+long generation = long.TryParse(store.GetString("generation"), out long g) ? g + 1 : 1;
+var stop = DateTime.UtcNow.AddSeconds(30);
+bool announced = false;
+while (DateTime.UtcNow < stop)
+{
+    string text = generation.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    string padding = new('x', length);
+    store.SetString("generation", text);
+    for (int i = 0; i < keys; i++) store.SetString("k" + i, text + ":" + padding);
+    store.Save();
+    if (!announced)
+    {
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+        announced = true;
+    }
+    generation++;
+}
