@@ -65,7 +65,7 @@ public static partial class UiSystem
         var flippedRect = new Rect(new Vector2(rect.Min.X, -rect.Max.Y), new Vector2(rect.Max.X, -rect.Min.Y));
 
         RL.Rlgl.PushMatrix();
-        RL.Rlgl.MultMatrixf(new Matrix4x4(full));
+        RL.Rlgl.MultMatrixf(Matrix4x4.Transpose(new Matrix4x4(full)));
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
