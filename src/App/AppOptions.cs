@@ -9,7 +9,7 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
-    public int ScreenshotFrame { get; init; }
+    public IReadOnlyList<int> ScreenshotFrames { get; init; } = [];
     public int? Level { get; init; }
     public string Scene { get; init; } = "Scenes/Demo";
     public bool Help { get; init; }

@@ -14,7 +14,8 @@ public static class CommandLine
           --headless          run without a window, drawing or sound
           --frames N          run N frames, then exit
           --screenshot FILE   write a PNG of the window after the last frame (needs a window)
-          --screenshot-frame N  take the screenshot at frame N instead
+          --screenshot-frame N[,M...]  take screenshots at these frames instead; with
+                              more than one, FILE gets "-N" before its extension
           --level N           start at level N (0-based)
           --scene PATH        scene template to open (default Scenes/Demo)
           --help              show this text
@@ -47,7 +48,7 @@ public static class CommandLine
                 "--headless" => o with { Headless = true },
                 "--frames" => o with { Frames = Int(1) },
                 "--screenshot" => o with { Screenshot = Value() },
-                "--screenshot-frame" => o with { ScreenshotFrame = Int(1) },
+                "--screenshot-frame" => o with { ScreenshotFrames = FrameList(flag, Value()) },
                 "--level" => o with { Level = Int(0) },
                 "--scene" => o with { Scene = Value() },
                 "--help" or "-h" => o with { Help = true },
@@ -55,9 +56,24 @@ public static class CommandLine
             };
         }
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
-        if (o.ScreenshotFrame > 0 && o.Screenshot == null) throw new UsageException("--screenshot-frame needs --screenshot.");
-        if (o.ScreenshotFrame > 0 && o.Frames > 0 && o.ScreenshotFrame > o.Frames)
-            throw new UsageException($"--screenshot-frame {o.ScreenshotFrame} comes after the last frame ({o.Frames}).");
+        if (o.ScreenshotFrames.Count > 0 && o.Screenshot == null) throw new UsageException("--screenshot-frame needs --screenshot.");
+        foreach (int f in o.ScreenshotFrames)
+        {
+            if (o.Frames > 0 && f > o.Frames) throw new UsageException($"--screenshot-frame {f} comes after the last frame ({o.Frames}).");
+        }
         return o;
+    }
+
+    static List<int> FrameList(string flag, string text)
+    {
+        var frames = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
+                throw new UsageException($"{flag} needs frame numbers of at least 1 separated by commas, not '{text}'.");
+            if (!frames.Contains(n)) frames.Add(n);
+        }
+        frames.Sort();
+        return frames;
     }
 }

@@ -87,7 +87,7 @@ public static class Program
         {
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
-            ScreenshotFrame = options.ScreenshotFrame,
+            ScreenshotFrames = options.ScreenshotFrames,
         });
         try
         {

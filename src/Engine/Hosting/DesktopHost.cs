@@ -85,15 +85,35 @@ public sealed class DesktopHost : IDisposable
                 AudioSystem.Update(dt);
                 FramesRun++;
             }
-            bool last1 = options.Frames > 0 && FramesRun >= options.Frames;
-            if (options.ScreenshotPath != null && !ScreenshotWritten
-                && (options.ScreenshotFrame > 0 ? FramesRun == options.ScreenshotFrame : last1))
-            {
-                Capture(options.ScreenshotPath);
-            }
+            bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
+            if (!paused) CaptureIfDue(lastFrame);
             RL.Raylib.EndDrawing();
-            if (last1) break;
+            if (lastFrame) break;
         }
+    }
+
+    void CaptureIfDue(bool lastFrame)
+    {
+        var path = options.ScreenshotPath;
+        if (path == null) return;
+        var frames = options.ScreenshotFrames;
+        if (frames.Count == 0)
+        {
+            if (lastFrame) Capture(path);
+            return;
+        }
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (frames[i] != FramesRun) continue;
+            Capture(frames.Count == 1 ? path : NumberedPath(path, FramesRun));
+        }
+    }
+
+    /// <summary>"shot.png" at frame 60 becomes "shot-60.png".</summary>
+    public static string NumberedPath(string path, int frame)
+    {
+        string ext = Path.GetExtension(path);
+        return path[..^ext.Length] + "-" + frame + ext;
     }
 
     void Draw()

@@ -13,11 +13,11 @@ public sealed class DesktopHostOptions
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
 
-    /// <summary>PNG written after the last frame, or at <see cref="ScreenshotFrame"/>; null for none.</summary>
+    /// <summary>PNG written after the last frame, or at each of <see cref="ScreenshotFrames"/>; null for none.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Frame (1-based) to capture at; 0 means the last frame.</summary>
-    public int ScreenshotFrame { get; init; }
+    /// <summary>Frames (1-based) to capture at; empty means the last frame. With several, the file name gets "-N" before its extension.</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; init; } = [];
 
     /// <summary>Longest frame time handed to the loop, in seconds (default 0.25); longer stalls count as this.</summary>
     public float MaxFrameTime { get; init; } = 0.25f;

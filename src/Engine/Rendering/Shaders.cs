@@ -60,17 +60,28 @@ internal static class Shaders
         uniform vec2 fogRange;
         out vec4 finalColor;
 
+        // One depth comparison, blended between the four nearest texels so edges do not show texel steps.
+        float litAt(sampler2D map, vec2 uv, float z, float texel)
+        {
+            vec2 st = uv / texel - 0.5;
+            vec2 f = fract(st);
+            vec2 base = (floor(st) + 0.5) * texel;
+            float a = (z > texture(map, base).r) ? 0.0 : 1.0;
+            float b = (z > texture(map, base + vec2(texel, 0.0)).r) ? 0.0 : 1.0;
+            float c = (z > texture(map, base + vec2(0.0, texel)).r) ? 0.0 : 1.0;
+            float d = (z > texture(map, base + vec2(texel, texel)).r) ? 0.0 : 1.0;
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
         float sampleShadow(sampler2D map, vec4 lp, float texel)
         {
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.0008;
             float sum = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(map, p.xy + vec2(x, y) * texel).r;
-                    sum += (p.z - 0.0008 > d) ? 0.0 : 1.0;
-                }
+                    sum += litAt(map, p.xy + vec2(x, y) * texel, z, texel);
             return sum / 9.0;
         }
 
