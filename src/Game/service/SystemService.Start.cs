@@ -57,9 +57,9 @@ public sealed partial class SystemService
         {
             try
             {
-                read = RecordJson.FromJson<SaveData>(text);
+                read = JsonRecord.FromJson<SaveData>(text);
             }
-            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+            catch (JsonRecordException e)
             {
                 Log.Exception(e);
             }

@@ -55,13 +55,13 @@ public sealed class ResolutionTests : IDisposable
     public void First_revision_chooses_down_stay_up_with_the_worked_probabilities(float fps, double down, double stay, double up)
     {
         var s = Phone(400f);
-        var start = RecordJson.ToJson(s.CurrentSaveData);
+        var start = JsonRecord.ToJson(s.CurrentSaveData);
         int n = 4000, nDown = 0, nStay = 0, nUp = 0;
         var random = new Random(7);
         s.ResolutionRandom = () => (float)random.NextDouble();
         for (int i = 0; i < n; i++)
         {
-            var fresh = RecordJson.FromJson<SystemService.SaveData>(start)!;
+            var fresh = JsonRecord.FromJson<SystemService.SaveData>(start)!;
             CopyInto(s.CurrentSaveData, fresh);
             s.TryChangeResolution(1000.0 / fps, downOnly: false);
             var d = s.CurrentSaveData;
