@@ -65,7 +65,7 @@ public sealed class PhysicsSandboxTests : PhysicsWorld
         Assert.Equal(zone.Tint, tintBall.Material!.GetColor("_Color"));
         Assert.NotEqual(zone.Tint, Find("Stack/Crate0").SceneObject.GetComponent<MeshRenderer>()!.Material!.GetColor("_Color"));
         // The chain hangs from its hook, each link still joined to the next.
-        Assert.True(Vector3.Distance(links[0].TransformPoint(new Vector3(-0.4f, 0, 0)), new Vector3(4, 7, 0)) < 0.05f);
+        Assert.True(Vector3.Distance(links[0].TransformPoint(new Vector3(-0.4f, 0, 0)), new Vector3(-1.5f, 7, 6)) < 0.05f);
         for (int i = 1; i < links.Length; i++)
         {
             Vector3 joint = links[i].TransformPoint(new Vector3(-0.4f, 0, 0));
