@@ -57,6 +57,9 @@ public sealed class PhysicsSandboxTests : PhysicsWorld
             lowest = MathF.Min(lowest, links[5].Position.Y);
         }
         Assert.InRange(top.Position.Y, 4.4f, 4.6f); // the stack stands
+        var barrel = Find("Barrel").SceneObject.GetComponent<MeshCollider>()!; // a convex hull from its mesh
+        Assert.True(barrel.Convex);
+        Assert.InRange(barrel.Bounds.Min.Y, -0.03f, 0.03f);
         Assert.InRange(platform.Transform.Position.Y, 2.95f, 3.05f); // held by its joint
         Assert.True(EngineMath.Angle(Quaternion.Identity, spinner.Rotation) > 20f);
         Assert.NotEqual(new Vector3(1.5f), scaler.LocalScale);

@@ -342,7 +342,11 @@ public static partial class Physics
         if (world == null) return;
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         for (int i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
+        syncedVersion = Transform.ChangeVersion;
     }
+
+    // Transform change count at the last full sync; queries skip the sync while nothing moved.
+    static int syncedVersion = -1;
 
     internal static void SyncBody(RigidBody rb)
     {

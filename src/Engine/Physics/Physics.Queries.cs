@@ -25,7 +25,7 @@ public static partial class Physics
 
     static void PrepareQuery()
     {
-        if (AutoSyncTransforms && !simulating) SyncTransforms();
+        if (AutoSyncTransforms && !simulating && Transform.ChangeVersion != syncedVersion) SyncTransforms();
         for (int i = 0; i < bodies.Count; i++)
         {
             if (bodies[i].massDirty) UpdateMass(bodies[i]);
