@@ -244,6 +244,9 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
 
     internal Vector3 CenterOfMassRaw => centerOfMass;
 
+    /// <summary>A body taken out of the world comes back at rest.</summary>
+    internal void ForgetVelocity() => storedVelocity = storedAngularVelocity = Vector3.Zero;
+
     internal Vector3 StoredVelocity => storedVelocity;
 
     internal Vector3 StoredAngularVelocity => storedAngularVelocity;
