@@ -92,9 +92,7 @@ public sealed partial class SystemService
 
     public void InitNoConnectionWindow(int torrelanceSeconds)
     {
-        var o = new SceneObject("NoConnectionWindow");
-        o.SetParent(SceneObject, false);
-        noConnectionWindow = o.AddComponent<NoConnectionWindow>();
+        noConnectionWindow = CreateUnderCanvas<NoConnectionWindow>(null, NoConnectionWindowPath);
         noConnectionWindow.ManualStart(torrelanceSeconds);
     }
 
