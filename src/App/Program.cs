@@ -1,10 +1,110 @@
+using Bumpfall.Engine;
+
 namespace Bumpfall.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Bumpfall");
+        AppOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"bumpfall: {e.Message}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        string? content = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : ContentFolder.Find();
+        if (content == null || !Directory.Exists(content))
+        {
+            Console.Error.WriteLine($"bumpfall: the content folder {(content ?? "content/")} does not exist.");
+            return 2;
+        }
+
+        string dataDir = Path.GetFullPath(options.DataDir ?? Platform.DataPath);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            Log.OpenFile(Path.Combine(dataDir, "bumpfall.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"bumpfall: cannot use the data folder {dataDir}: {e.Message}");
+            return 2;
+        }
+        Platform.DataPath = dataDir;
+        SettingsStore.Current = new SettingsStore(Path.Combine(dataDir, "settings.json"));
+        Resources.Root = content;
+        EngineContent.Initialize();
+        LaunchOptions.Level = options.Level;
+        LaunchOptions.Seed = options.Seed;
+        if (options.Seed is int seed) GameRandom.InitState(seed);
+        Log.Info($"Bumpfall {Platform.AppVersion}: content {content}, data {dataDir}{(options.Headless ? ", headless" : "")}.");
+
+        int code = options.Headless ? RunHeadless(options) : RunWindow(options);
+        bool strict = options.Headless || options.Frames > 0;
+        if (code == 0 && strict && Log.ErrorCount > 0)
+        {
+            Console.Error.WriteLine($"bumpfall: the log holds {Log.ErrorCount} error(s); see {Path.Combine(dataDir, "bumpfall.log")}.");
+            code = 1;
+        }
+        Log.CloseFile();
+        return code;
+    }
+
+    static int RunHeadless(AppOptions options)
+    {
+        var host = new HeadlessHost();
+        Quality.ApplyDefault();
+        if (!SceneLoader.Open(options.Scene)) return 1;
+        if (options.Frames > 0)
+        {
+            host.Run(options.Frames);
+        }
+        else
+        {
+            // Without a frame count the headless game runs until it is interrupted.
+            bool stop = false;
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
+            while (!stop) host.Step();
+        }
+        Log.Info($"Ran {host.FramesRun} frames headless.");
+        return 0;
+    }
+
+    static int RunWindow(AppOptions options)
+    {
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFrames = options.ScreenshotFrames,
+        });
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        Quality.ApplyDefault();
+        if (!SceneLoader.Open(options.Scene)) return 1;
+        host.Run();
+        if (options.Screenshot != null && !host.ScreenshotWritten)
+        {
+            Log.Error($"No screenshot was taken (the window closed after {host.FramesRun} frames).");
+        }
         return 0;
     }
 }

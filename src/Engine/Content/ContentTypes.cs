@@ -35,6 +35,7 @@ public static class ContentTypes
         {
             if (registered.TryGetValue(name, out var t)) return t;
             ScanNewAssemblies();
+            if (!byName.ContainsKey(name) && LoadReferencedAssemblies()) ScanNewAssemblies();
             if (!byName.TryGetValue(name, out var candidates) || candidates.Count == 0)
             {
                 error = $"unknown type '{name}'";
@@ -55,6 +56,34 @@ public static class ContentTypes
             error = $"type name '{name}' is ambiguous ({string.Join(", ", names)}); register one with ContentTypes.Register";
             return null;
         }
+    }
+
+    static bool referencesLoaded;
+
+    /// <summary>
+    /// Game assemblies the program references may not be loaded yet when content first names one of
+    /// their types; load them once.
+    /// </summary>
+    static bool LoadReferencedAssemblies()
+    {
+        if (referencesLoaded) return false;
+        referencesLoaded = true;
+        var entry = Assembly.GetEntryAssembly();
+        if (entry == null) return false;
+        bool any = false;
+        foreach (var name in entry.GetReferencedAssemblies())
+        {
+            if (IsFrameworkAssembly(name.Name ?? "")) continue;
+            try
+            {
+                Assembly.Load(name);
+                any = true;
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+            }
+        }
+        return any;
     }
 
     static void ScanNewAssemblies()
@@ -89,7 +118,8 @@ public static class ContentTypes
         list.Add(t);
     }
 
-    static bool IsFrameworkAssembly(string name) =>
+    /// <summary>Runtime and third-party libraries: their types are never content types.</summary>
+    internal static bool IsFrameworkAssembly(string name) =>
         name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
         || name is "mscorlib" or "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal)
         || name.StartsWith("Jitter2", StringComparison.Ordinal) || name.StartsWith("Raylib", StringComparison.Ordinal)

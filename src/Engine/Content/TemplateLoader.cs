@@ -55,7 +55,7 @@ internal static class TemplateLoader
         if (asset is SceneObject prototype)
         {
             if (requested == typeof(Transform)) return prototype.Transform;
-            if (typeof(Component).IsAssignableFrom(requested))
+            if (typeof(Component).IsAssignableFrom(requested) || requested.IsInterface)
             {
                 var c = prototype.GetComponent(requested);
                 if (c == null) Log.Error($"{file}: the template's root '{prototype.Name}' has no {requested.Name}");

@@ -126,7 +126,8 @@ internal sealed class TypeShape
             || type.IsGenericTypeDefinition || type == typeof(object) || type == typeof(Type)
             || typeof(System.Collections.IEnumerable).IsAssignableFrom(type))
             return ShapeKind.Unsupported;
-        if (type.IsPrimitive) return ShapeKind.Unsupported;
+        // Library types (DateTime, StringBuilder, physics and window handles) are run-time state, not content.
+        if (type.IsPrimitive || ContentTypes.IsFrameworkAssembly(type.Assembly.GetName().Name ?? "")) return ShapeKind.Unsupported;
         if (type.IsValueType) return ShapeKind.Record;
         // Engine classes (meshes, materials, clips, images...) are assets; so is anything that
         // cannot be made empty and filled in.

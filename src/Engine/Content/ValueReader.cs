@@ -36,12 +36,21 @@ internal sealed class ValueReader
             var field = shape.Field(p.Name);
             if (field == null)
             {
-                if (strictKeys) throw new ContentError(at, $"unknown field '{p.Name}' on {shape.Type.Name}");
+                if (strictKeys) throw new ContentError(at, $"unknown field '{p.Name}' on {shape.Type.Name}{KnownFields(shape)}");
                 continue;
             }
             if (!allowAssets && !field.Shape.IsData) continue;
             field.Info.SetValue(target, Read(p.Value, field.Shape, at));
         }
+    }
+
+    static string KnownFields(TypeShape shape)
+    {
+        if (shape.Fields.Length == 0) return " (it has no serialised fields)";
+        if (shape.Fields.Length > 24) return "";
+        var names = new string[shape.Fields.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = shape.Fields[i].Name;
+        return $" (its fields: {string.Join(", ", names)})";
     }
 
     public object? Read(JsonElement e, TypeShape shape, string place)
@@ -194,7 +203,7 @@ internal sealed class ValueReader
         if (e.ValueKind == JsonValueKind.String)
         {
             // Not-a-number and infinities have no JSON number form; records write them as text.
-            double special = e.GetString() switch
+            double nonFinite = e.GetString() switch
             {
                 "NaN" => double.NaN,
                 "Infinity" => double.PositiveInfinity,
@@ -202,7 +211,7 @@ internal sealed class ValueReader
                 _ => throw Expected(place, "a number", e),
             };
             if (type == typeof(decimal)) throw Expected(place, "a number", e);
-            return type == typeof(float) ? (object)(float)special : special;
+            return type == typeof(float) ? (object)(float)nonFinite : nonFinite;
         }
         if (e.ValueKind != JsonValueKind.Number) throw Expected(place, "a number", e);
         if (type == typeof(float) && e.TryGetSingle(out float f) && float.IsFinite(f)) return f;

@@ -33,6 +33,7 @@ public static class FrameLoop
         Time.TimeSinceStart = (float)Time.ScaledClock;
         Time.RealtimeSinceStart = (float)Time.RealtimeClock;
 
+        Log.DeliverPending();
         RunStarts();
         RunFixedSteps(scaled);
         Time.DeltaTime = scaled;
@@ -134,6 +135,7 @@ public static class FrameLoop
     /// <summary>Empties the scene and resets time, for a host or test starting afresh.</summary>
     public static void Reset()
     {
+        Log.BindMainThread();
         Scene.Clear();
         Time.Reset();
         fixedAccumulator = 0;

@@ -4,7 +4,9 @@ namespace Bumpfall.Engine;
 
 /// <summary>
 /// The engine log: console, an optional log file, and a message event that the framework
-/// turns into analytics. Safe to call from any thread; the event is raised on the caller's thread.
+/// turns into analytics. Safe to call from any thread: lines are written at once, while
+/// <see cref="MessageReceived"/> is always raised on the main thread (messages from workers wait
+/// for the next frame), because its listeners are game code.
 /// </summary>
 public static class Log
 {
@@ -23,6 +25,27 @@ public static class Log
     static int errorCount;
     static int warningCount;
     [ThreadStatic] static bool raising;
+    static readonly Queue<(string Message, string StackTrace, LogKind Kind)> fromWorkers = new();
+    static int mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Makes the calling thread the one that receives <see cref="MessageReceived"/>.</summary>
+    public static void BindMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Raises the events of messages logged on other threads; the frame loop calls it.</summary>
+    public static void DeliverPending()
+    {
+        if (Environment.CurrentManagedThreadId != mainThreadId) return;
+        while (true)
+        {
+            (string, string, LogKind) next;
+            lock (fromWorkers)
+            {
+                if (fromWorkers.Count == 0) return;
+                next = fromWorkers.Dequeue();
+            }
+            Raise(next.Item1, next.Item2, next.Item3);
+        }
+    }
 
     public static void Info(string message) => Write(message, "", LogKind.Info);
 
@@ -56,6 +79,8 @@ public static class Log
     public static void Reset()
     {
         MessageReceived = null;
+        BindMainThread();
+        lock (fromWorkers) fromWorkers.Clear();
         Interlocked.Exchange(ref errorCount, 0);
         Interlocked.Exchange(ref warningCount, 0);
     }
@@ -76,6 +101,17 @@ public static class Log
             if (kind == LogKind.Exception && stackTrace.Length > 0) file?.WriteLine(stackTrace);
         }
 
+        if (Environment.CurrentManagedThreadId != mainThreadId)
+        {
+            lock (fromWorkers) fromWorkers.Enqueue((message, stackTrace, kind));
+            return;
+        }
+        DeliverPending();
+        Raise(message, stackTrace, kind);
+    }
+
+    static void Raise(string message, string stackTrace, LogKind kind)
+    {
         // A listener that logs must not recurse forever.
         if (raising) return;
         raising = true;

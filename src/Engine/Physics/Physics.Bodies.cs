@@ -55,8 +55,9 @@ public static partial class Physics
         }
         scratchColliders.Clear();
         Transform t = rb.Transform;
-        rb.lastPosition = t.Position;
-        rb.lastRotation = t.Rotation;
+        rb.steppedPosition = rb.lastPosition = t.Position;
+        rb.steppedRotation = rb.lastRotation = t.Rotation;
+        rb.kinematicDriven = false;
         UpdateMass(rb);
         if (!rb.IsKinematic)
         {
@@ -366,7 +367,12 @@ public static partial class Physics
             b.Orientation = q.ToJ();
             rb.lastPosition = p;
             rb.lastRotation = q;
-            if (b.MotionType == MotionType.Dynamic) rb.WakeUp();
+            if (b.MotionType == MotionType.Dynamic)
+            {
+                rb.steppedPosition = p;
+                rb.steppedRotation = q;
+                rb.WakeUp();
+            }
         }
     }
 

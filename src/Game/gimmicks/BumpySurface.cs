@@ -2,7 +2,7 @@
 /// An uneven collision floor: before its first frame it builds a grid of small pyramids, over a
 /// square or only inside its inscribed circle, for the object's mesh collider. It draws nothing.
 /// </summary>
-public sealed partial class BumpySurface : Component
+public sealed partial class BumpySurface : Component, IStart
 {
     [SerializeField] bool circle;
     [SerializeField] float size;
@@ -24,6 +24,13 @@ public sealed partial class BumpySurface : Component
         this.size = size;
         this.division = division;
         this.height = height;
+    }
+
+    /// <summary>Before the first frame: the generated mesh becomes the shared mesh of the object's mesh collider.</summary>
+    public void Start()
+    {
+        var mesh = GenerateMesh();
+        Utilities.GetOrAddComponent<MeshCollider>(SceneObject).SharedMesh = mesh;
     }
 
     /// <summary>The mesh this surface's settings describe.</summary>

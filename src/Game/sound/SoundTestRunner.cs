@@ -115,12 +115,21 @@ public static class SoundTestRunner
             while (simulated < end);
         }
 
+        /// <summary>
+        /// Runs frames until <paramref name="done"/> holds; gives up only once the timeout has passed in
+        /// frames and on the wall clock too, because loads finish on worker threads in real time.
+        /// </summary>
         public bool Until(Func<bool> done, float timeout)
         {
             double end = simulated + timeout;
+            double wallEnd = watch.Elapsed.TotalSeconds + timeout;
             while (!done())
             {
-                if (simulated >= end) return false;
+                if (simulated >= end)
+                {
+                    if (watch.Elapsed.TotalSeconds >= wallEnd) return false;
+                    Thread.Sleep(1);
+                }
                 Tick();
             }
             return true;

@@ -4,7 +4,7 @@ namespace Ortelo;
 /// Lists every shipped clip and plays one on request; owns and updates its own sound manager,
 /// so it runs without the service framework.
 /// </summary>
-public sealed class SoundTestScreen : Component, IUpdate
+public sealed partial class SoundTestScreen : Component, IUpdate
 {
     SoundManager? manager;
     string[] clipNames = [];
@@ -27,11 +27,12 @@ public sealed class SoundTestScreen : Component, IUpdate
         manager.ManualStart();
     }
 
-    /// <summary>A scene object with the screen, ready for the host's frame loop.</summary>
-    public static SoundTestScreen Create()
+    /// <summary>A scene object with the screen, ready for the host's frame loop; with <paramref name="withUi"/> it shows a button per clip.</summary>
+    public static SoundTestScreen Create(bool withUi = false)
     {
         var screen = new SceneObject("SoundTest").AddComponent<SoundTestScreen>();
         screen.Initialise(SoundTestCatalog.ClipNames());
+        if (withUi) screen.BuildUi();
         return screen;
     }
 
@@ -40,6 +41,8 @@ public sealed class SoundTestScreen : Component, IUpdate
     {
         if (manager == null) return;
         Current = name;
+        if (status != null) status.Value = "Playing: " + name;
+        Log.Info($"Sound test: playing '{name}'.");
         if (SoundTestCatalog.IsMusic(name)) manager.PlayBgm(name, 0f, false, 0.2f, 0f, 0.2f, false);
         else manager.PlaySe(name, 0f, false, true, 1f, 0f, false);
     }

@@ -122,6 +122,7 @@ public sealed class InstantiateTests : IDisposable
         live.tuning.gain = 8;
         var outside = new SceneObject("Outside");
         live.target = outside;
+        live.tuning.next = live.tuning; // a record graph with a loop is copied as a loop
 
         var copy = Scene.Instantiate(live);
 
@@ -130,6 +131,8 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(0, copy.scratch);
         Assert.Equal(8f, copy.tuning.gain);
         Assert.Same(outside, copy.target); // outside the copied tree: kept
+        Assert.NotSame(live.tuning, copy.tuning);
+        Assert.Same(copy.tuning, copy.tuning.next);
         Assert.Same(copy.Transform.Find("Sound")!.SceneObject.GetComponent<FuseBeeper>(), copy.beeper);
     }
 

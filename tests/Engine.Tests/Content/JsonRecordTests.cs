@@ -157,4 +157,13 @@ public sealed class JsonRecordTests
         Assert.Equal("keep", target.userData);
         Assert.Throws<JsonRecordException>(() => JsonRecord.FromJsonOverwrite("{", target));
     }
+
+    [Fact]
+    public void A_record_that_holds_itself_throws_instead_of_overflowing_the_stack()
+    {
+        var loop = new FuseTuning();
+        loop.next = loop;
+
+        Assert.Throws<JsonRecordException>(() => JsonRecord.ToJson(loop));
+    }
 }

@@ -131,7 +131,7 @@ public sealed class TemplateLoaderTests : IDisposable
             ["children[1].components[0].type", "unknown type 'NoSuchThing'"] },
         { "not a component", "{ 'components': [ { 'type': 'FuseTuning' } ] }", ["components[0].type", "not a component"] },
         { "unknown field", "{ 'children': [ {}, { 'components': [ { 'type': 'Fuse', 'radius': 1 } ] } ] }",
-            ["children[1].components[0].radius", "unknown field 'radius'"] },
+            ["children[1].components[0].radius", "unknown field 'radius' on Fuse (its fields: delay, mode, beeper,"] },
         { "unknown object key", "{ 'children': [ { 'positon': [0, 0, 0] } ] }", ["children[0].positon", "unknown key"] },
         { "wrong value kind", "{ 'components': [ { 'type': 'Fuse', 'delay': 'soon' } ] }", ["components[0].delay", "expected a number"] },
         { "wrong vector length", "{ 'position': [1, 2] }", ["position", "3 numbers"] },
@@ -174,6 +174,23 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Contains(content.Errors, e => e.Contains("contains itself (Loop/A → Loop/B → Loop/A)", StringComparison.Ordinal));
         Assert.Contains(content.Errors, e => e.StartsWith("content/Loop/A.json: children[0].template", StringComparison.Ordinal));
         Assert.Contains(content.Errors, e => e.StartsWith("content/Loop/Self.json: components[0].prefabObject", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Two_types_with_one_name_are_an_error_until_one_is_registered()
+    {
+        content.Write("Twins", "{ 'components': [ { 'type': 'Twin', 'b': 4 } ] }");
+
+        Assert.Null(Resources.Load<SceneObject>("Twins"));
+        var error = Assert.Single(content.Errors);
+        Assert.Contains("components[0].type: type name 'Twin' is ambiguous", error);
+        Assert.Contains("Bumpfall.Engine.Tests.Content.ClashA.Twin", error);
+
+        ContentTypes.Register(typeof(ClashB.Twin));
+        Assert.Equal(4, Resources.Load<ClashB.Twin>("Twins")!.b);
+        // The full name always works.
+        content.Write("TwinA", "{ 'components': [ { 'type': 'Bumpfall.Engine.Tests.Content.ClashA.Twin', 'a': 2 } ] }");
+        Assert.Equal(2, Resources.Load<ClashA.Twin>("TwinA")!.a);
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Bumpfall.Engine.Tests.Platform;
+namespace Bumpfall.Engine.Tests.Settings;
 
 public sealed class SettingsStoreTests : IDisposable
 {

@@ -1,7 +1,47 @@
 namespace Bumpfall.Game.Tests.Gimmicks;
 
-public sealed class BumpySurfaceTests
+public sealed class BumpySurfaceTests : IDisposable
 {
+    public BumpySurfaceTests()
+    {
+        FrameLoop.Reset();
+        Physics.Reset();
+    }
+
+    public void Dispose()
+    {
+        FrameLoop.Reset();
+        Physics.Reset();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Before_the_first_frame_the_mesh_collider_gets_the_surface(bool hasCollider)
+    {
+        var floor = new SceneObject("floor");
+        var existing = hasCollider ? floor.AddComponent<MeshCollider>() : null;
+        floor.AddComponent<BumpySurface>().Setup(false, 4f, 2, 0.5f);
+        Assert.Null(floor.GetComponent<MeshCollider>()?.SharedMesh);
+
+        FrameLoop.RunFrame(1 / 60f);
+
+        var colliders = new List<MeshCollider>();
+        floor.GetComponents(colliders);
+        var collider = Assert.Single(colliders);
+        if (existing != null) Assert.Same(existing, collider);
+        Assert.NotNull(collider.SharedMesh);
+        Assert.Equal(13, collider.SharedMesh!.VertexCount);
+        Assert.False(collider.Convex);
+        // The physics world sees the bumps: high beside an apex, low beside a grid corner. (Rays
+        // exactly through a vertex slip between the triangles, so these stay off them.)
+        Assert.True(Physics.Raycast(new Vector3(-1.2f, 5, -0.9f), -Vector3.UnitY, out RaycastHit nearApex));
+        Assert.Equal(0.4f, nearApex.Point.Y, 3);
+        Assert.True(Physics.Raycast(new Vector3(0.05f, 5, 0.02f), -Vector3.UnitY, out RaycastHit nearCorner));
+        Assert.Equal(0.01f, nearCorner.Point.Y, 3);
+        Assert.Same(collider, nearCorner.Collider);
+    }
+
     [Theory]
     [InlineData(false, 1, 5, 4)]
     [InlineData(false, 2, 13, 16)]
@@ -58,6 +98,17 @@ public sealed class BumpySurfaceTests
         Assert.Equal(201 * 201 + 200 * 200, mesh.VertexCount);
         Assert.Equal(IndexFormat.UInt32, mesh.IndexFormat);
         Assert.Equal(mesh.VertexCount - 1, mesh.GetTriangles(0).Max());
+    }
+
+    [Fact]
+    public void The_component_takes_its_shape_from_its_fields()
+    {
+        var surface = new SceneObject("floor").AddComponent<BumpySurface>();
+        JsonRecord.FromJsonOverwrite("{ \"circle\": true, \"size\": 2, \"division\": 4, \"height\": 0.3 }", surface);
+        var mesh = surface.GenerateMesh();
+        Assert.Equal(41, mesh.VertexCount);
+        Assert.Equal(24 * 3, mesh.GetIndicesSpan(0).Length);
+        Assert.Equal(0.3f, mesh.Bounds.Max.Y, 5);
     }
 
     [Fact]

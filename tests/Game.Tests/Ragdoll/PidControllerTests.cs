@@ -68,6 +68,14 @@ public sealed class PidControllerTests
     }
 
     [Fact]
+    public void Gains_read_from_a_record_by_their_field_names()
+    {
+        var settings = JsonRecord.FromJson<PidSettings>("{ \"kp\": 1.5, \"ki\": 0.25, \"kd\": 3 }")!;
+        Assert.Equal((1.5f, 0.25f, 3f), (settings.Kp, settings.Ki, settings.Kd));
+        Assert.Equal((0f, 0f, 0f), (new PidSettings().Kp, new PidSettings().Ki, new PidSettings().Kd));
+    }
+
+    [Fact]
     public void ResetError_makes_the_next_step_a_first_step()
     {
         var pid = new PidController3(new PidSettings(1, 1, 1));

@@ -328,4 +328,20 @@ public sealed class SoundEffectTests : IDisposable
         Assert.False(channel.Exists());
         Assert.Equal(0, f.Manager.Clips?.Count ?? 0);
     }
+
+    [Fact]
+    public void A_steady_frame_update_allocates_nothing()
+    {
+        f.Loaded(("loop", 3f), ("shot", 9f), ("music", 20f));
+        f.Play("loop", loop: true);
+        f.Play("shot");
+        f.Manager.PlayBgm("music", 0f, true, 0f, 1f, 0f, false);
+        f.Manager.FadeMasterVolume(-10f, 5f);
+        f.Manager.ManualUpdate(0.01f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) f.Manager.ManualUpdate(0.01f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

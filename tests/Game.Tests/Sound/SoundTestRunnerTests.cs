@@ -38,8 +38,8 @@ public sealed class SoundTestRunnerTests : IDisposable
     public void A_clip_that_cannot_be_read_fails_the_run_and_is_named()
     {
         File.WriteAllText(Path.Combine(root, "Sounds", "broken.wav"), "not a wave file");
-        var messages = new List<string>();
-        Log.MessageReceived += (m, _, kind) => { if (kind != LogKind.Info) messages.Add(m); };
+        var messages = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Log.MessageReceived += (m, _, kind) => { if (kind != LogKind.Info) messages.Enqueue(m); };
 
         Assert.Equal(1, SoundTestRunner.Run(realTime: false));
 

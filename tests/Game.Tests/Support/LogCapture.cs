@@ -5,9 +5,10 @@ public sealed class LogCapture : IDisposable
 {
     public readonly List<(string Message, LogKind Kind)> Messages = new();
 
+    readonly bool toConsole = Log.ToConsole;
+
     public LogCapture()
     {
-        Log.Reset();
         Log.ToConsole = false;
         Log.MessageReceived += OnMessage;
     }
@@ -19,6 +20,6 @@ public sealed class LogCapture : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnMessage;
-        Log.ToConsole = true;
+        Log.ToConsole = toConsole;
     }
 }

@@ -1,0 +1,16 @@
+namespace Bumpfall.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+    public string? ContentDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public IReadOnlyList<int> ScreenshotFrames { get; init; } = [];
+    public int? Level { get; init; }
+    public string Scene { get; init; } = "Scenes/Demo";
+    public bool Help { get; init; }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Bumpfall.App;
+
+/// <summary>Parses the executable's flags; a bad flag or value is an <see cref="UsageException"/> with a message for the user.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: bumpfall [options]
+
+          --data-dir DIR      save and log folder (default: local application data/bumpfall)
+          --content DIR       content folder (default: content/ beside the executable)
+          --seed N            seed of the random source
+          --headless          run without a window, drawing or sound
+          --frames N          run N frames, then exit
+          --screenshot FILE   write a PNG of the window after the last frame (needs a window)
+          --screenshot-frame N[,M...]  take screenshots at these frames instead; with
+                              more than one, FILE gets "-N" before its extension
+          --level N           start at level N (0-based)
+          --scene PATH        scene template to open (default Scenes/Demo)
+          --help              show this text
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{flag} needs a value.");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new UsageException($"{flag} needs a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{v}'.");
+                return n;
+            }
+            o = flag switch
+            {
+                "--data-dir" => o with { DataDir = Value() },
+                "--content" => o with { ContentDir = Value() },
+                "--seed" => o with { Seed = Int(int.MinValue) },
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = Int(1) },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--screenshot-frame" => o with { ScreenshotFrames = FrameList(flag, Value()) },
+                "--level" => o with { Level = Int(0) },
+                "--scene" => o with { Scene = Value() },
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new UsageException($"Unknown option '{flag}'."),
+            };
+        }
+        if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.ScreenshotFrames.Count > 0 && o.Screenshot == null) throw new UsageException("--screenshot-frame needs --screenshot.");
+        foreach (int f in o.ScreenshotFrames)
+        {
+            if (o.Frames > 0 && f > o.Frames) throw new UsageException($"--screenshot-frame {f} comes after the last frame ({o.Frames}).");
+        }
+        return o;
+    }
+
+    static List<int> FrameList(string flag, string text)
+    {
+        var frames = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
+                throw new UsageException($"{flag} needs frame numbers of at least 1 separated by commas, not '{text}'.");
+            if (!frames.Contains(n)) frames.Add(n);
+        }
+        frames.Sort();
+        return frames;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using RL = Raylib_cs;
+
+namespace Bumpfall.Engine;
+
+/// <summary>
+/// The real window: runs the frame loop at the display's refresh rate with clock frame times and
+/// draws through <see cref="RaylibRenderer"/> and the UI. Esc pauses (Esc again quits, a click
+/// resumes), F11 toggles full screen.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    const string PausedText = "Paused — Esc to quit, click to resume";
+
+    readonly DesktopHostOptions options;
+    readonly Stopwatch clock = new();
+    RaylibRenderer? renderer;
+    IAudioBackend? audio;
+    bool paused;
+    bool quit;
+    bool disposed;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        this.options = options ?? new DesktopHostOptions();
+    }
+
+    public bool Paused => paused;
+
+    public RaylibRenderer? Renderer => renderer;
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Whether the screenshot asked for was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Opens the window and installs the renderer, audio and input sources. Call once, before building the scene.</summary>
+    public void Open()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetWindowMinSize(180, 320);
+        ReadDisplay();
+        Time.TargetFrameRate = (int)Math.Round(Platform.RefreshRate.Value);
+        ApplyTargetFrameRate();
+        renderer = new RaylibRenderer();
+        audio = new RaylibAudioBackend();
+        AudioSystem.SetBackend(audio);
+        EventSystem.Source = new RaylibPointerSource();
+        Keyboard.Source = new RaylibKeySource();
+        FrameLoop.Input = EventSystem.Process;
+        FrameLoop.Render = Draw;
+        Log.Info($"Window {Platform.ScreenWidth}x{Platform.ScreenHeight}, {Platform.Dpi:0} dpi, {Platform.RefreshRate}, GL renderer ready, audio: {AudioSystem.Backend.Name}.");
+    }
+
+    /// <summary>Runs frames until the window closes, the user quits, or the frame count is reached.</summary>
+    public void Run()
+    {
+        if (renderer == null) Open();
+        clock.Restart();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!quit && !RL.Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = Math.Clamp((float)(now - last), 0f, options.MaxFrameTime);
+            last = now;
+            HandleKeys();
+            ReadDisplay();
+            ApplyTargetFrameRate();
+
+            RL.Raylib.BeginDrawing();
+            if (paused)
+            {
+                Draw();
+                DrawPauseOverlay();
+                AudioSystem.Update(0f);
+            }
+            else
+            {
+                FrameLoop.RunFrame(dt);
+                AudioSystem.Update(dt);
+                FramesRun++;
+            }
+            bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
+            if (!paused) CaptureIfDue(lastFrame);
+            RL.Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+    }
+
+    void CaptureIfDue(bool lastFrame)
+    {
+        var path = options.ScreenshotPath;
+        if (path == null) return;
+        var frames = options.ScreenshotFrames;
+        if (frames.Count == 0)
+        {
+            if (lastFrame) Capture(path);
+            return;
+        }
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (frames[i] != FramesRun) continue;
+            Capture(frames.Count == 1 ? path : NumberedPath(path, FramesRun));
+        }
+    }
+
+    /// <summary>"shot.png" at frame 60 becomes "shot-60.png".</summary>
+    public static string NumberedPath(string path, int frame)
+    {
+        string ext = Path.GetExtension(path);
+        return path[..^ext.Length] + "-" + frame + ext;
+    }
+
+    void Draw()
+    {
+        renderer!.Render(Platform.ScreenWidth, Platform.ScreenHeight);
+        UiSystem.Draw(Platform.ScreenWidth, Platform.ScreenHeight);
+    }
+
+    void HandleKeys()
+    {
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape))
+        {
+            if (paused) quit = true;
+            else paused = true;
+        }
+        else if (paused && RL.Raylib.IsMouseButtonPressed(RL.MouseButton.Left))
+        {
+            paused = false;
+        }
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
+    }
+
+    void ToggleFullScreen()
+    {
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        if (!RL.Raylib.IsWindowFullscreen())
+        {
+            RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
+            RL.Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            RL.Raylib.ToggleFullscreen();
+            RL.Raylib.SetWindowSize(options.Width, options.Height);
+        }
+        Platform.FullScreen = RL.Raylib.IsWindowFullscreen();
+    }
+
+    static void DrawPauseOverlay()
+    {
+        int w = Platform.ScreenWidth;
+        int h = Platform.ScreenHeight;
+        RL.Raylib.DrawRectangle(0, 0, w, h, new RL.Color(0, 0, 0, 150));
+        int size = Math.Max(14, w / 26);
+        var font = RL.Raylib.GetFontDefault();
+        var measure = RL.Raylib.MeasureTextEx(font, PausedText, size, size / 10f);
+        RL.Raylib.DrawTextEx(font, PausedText, new System.Numerics.Vector2((w - measure.X) / 2f, (h - measure.Y) / 2f), size, size / 10f, RL.Color.RayWhite);
+    }
+
+    void ReadDisplay()
+    {
+        Platform.SetScreen(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        UiSystem.ScreenSize = new(Platform.ScreenWidth, Platform.ScreenHeight);
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        Platform.Dpi = Platform.ComputeDpi(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorPhysicalWidth(monitor));
+        int hz = RL.Raylib.GetMonitorRefreshRate(monitor);
+        Platform.RefreshRate = new RefreshRate((uint)(hz > 0 ? hz : 60), 1);
+    }
+
+    int appliedTarget = int.MinValue;
+
+    void ApplyTargetFrameRate()
+    {
+        if (appliedTarget == Time.TargetFrameRate) return;
+        appliedTarget = Time.TargetFrameRate;
+        RL.Raylib.SetTargetFPS(Math.Max(0, appliedTarget));
+    }
+
+    /// <summary>Writes the window's current picture as PNG (full path kept, unlike Raylib's own screenshot call).</summary>
+    public void Capture(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (RL.Raylib.ExportImage(image, full))
+            {
+                ScreenshotWritten = true;
+                Log.Info($"Screenshot written to {full}");
+            }
+            else
+            {
+                Log.Error($"Could not write the screenshot to {full}.");
+            }
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        FrameLoop.Render = null;
+        EventSystem.Source = null;
+        Keyboard.Source = null;
+        AudioSystem.Shutdown();
+        renderer?.Dispose();
+        renderer = null;
+        if (RL.Raylib.IsWindowReady()) RL.Raylib.CloseWindow();
+    }
+}

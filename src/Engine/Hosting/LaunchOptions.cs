@@ -1,0 +1,11 @@
+namespace Bumpfall.Engine;
+
+/// <summary>Choices made on the command line that the game reads at start.</summary>
+public static class LaunchOptions
+{
+    /// <summary>Level index to start at (--level), or null to use the saved one.</summary>
+    public static int? Level { get; set; }
+
+    /// <summary>Seed of the random source (--seed), or null for a time-based one.</summary>
+    public static int? Seed { get; set; }
+}

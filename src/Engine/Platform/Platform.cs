@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Reflection;
+
+namespace Bumpfall.Engine;
+
+/// <summary>
+/// Facts about the machine and the window. Hosts keep the screen and display values current;
+/// without a window they read as a 540 × 960 portrait screen at 96 dpi and 60 Hz.
+/// </summary>
+public static class Platform
+{
+    /// <summary>Window width in pixels.</summary>
+    public static int ScreenWidth { get; internal set; } = 540;
+
+    /// <summary>Window height in pixels.</summary>
+    public static int ScreenHeight { get; internal set; } = 960;
+
+    /// <summary>Monitor pixels over millimetres × 25.4; 96 when the monitor does not say.</summary>
+    public static float Dpi { get; internal set; } = 96f;
+
+    /// <summary>Refresh rate of the display the window is on (default 60/1).</summary>
+    public static RefreshRate RefreshRate { get; internal set; } = new(60, 1);
+
+    public static bool FullScreen { get; internal set; }
+
+    /// <summary>Frames per second the desktop host aims for; 0 or less means unlimited.</summary>
+    public static int TargetFrameRate
+    {
+        get => Time.TargetFrameRate;
+        set => Time.TargetFrameRate = value;
+    }
+
+    /// <summary>Folder for saves and logs (set by the executable from --data-dir).</summary>
+    public static string DataPath { get; set; } = Path.Combine(DefaultDataRoot(), "bumpfall");
+
+    /// <summary>Read-only files shipped beside the content: content/StreamingAssets.</summary>
+    public static string StreamingAssetsPath => Path.Combine(Resources.Root, "StreamingAssets");
+
+    /// <summary>The version of the executable (its informational version, else its assembly version).</summary>
+    public static string AppVersion
+    {
+        get
+        {
+            var asm = Assembly.GetEntryAssembly() ?? typeof(Platform).Assembly;
+            string? info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (!string.IsNullOrEmpty(info))
+            {
+                int plus = info.IndexOf('+');
+                return plus > 0 ? info[..plus] : info;
+            }
+            return asm.GetName().Version?.ToString(3) ?? "0.0.0";
+        }
+    }
+
+    /// <summary>The user's interface language in English ("English", "Japanese", ...).</summary>
+    public static string SystemLanguage
+    {
+        get
+        {
+            var c = CultureInfo.CurrentUICulture;
+            if (c.Equals(CultureInfo.InvariantCulture)) return "English";
+            while (!c.Parent.Equals(CultureInfo.InvariantCulture)) c = c.Parent;
+            return c.EnglishName;
+        }
+    }
+
+    /// <summary>Reachable over the local network when any interface other than loopback is up.</summary>
+    public static NetworkAccess InternetReachability
+    {
+        get
+        {
+            try
+            {
+                foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+                {
+                    if (nic.OperationalStatus != OperationalStatus.Up) continue;
+                    if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+                    return nic.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
+                        ? NetworkAccess.ReachableViaCarrierDataNetwork
+                        : NetworkAccess.ReachableViaLocalAreaNetwork;
+                }
+            }
+            catch (NetworkInformationException)
+            {
+            }
+            return NetworkAccess.NotReachable;
+        }
+    }
+
+    /// <summary>
+    /// Fraction of the window's pixels the 3D pass renders (0–1], from <see cref="SetResolution"/>;
+    /// the picture is scaled to the window.
+    /// </summary>
+    public static float ResolutionScale { get; private set; } = 1f;
+
+    /// <summary>
+    /// Asks for a rendering resolution. On the desktop the window keeps its size: the 3D pass renders
+    /// at this fraction of it (at most the window) and is scaled up. Full screen is left to the user (F11).
+    /// </summary>
+    public static void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0) return;
+        float sx = (float)width / Math.Max(1, ScreenWidth);
+        float sy = (float)height / Math.Max(1, ScreenHeight);
+        ResolutionScale = Math.Clamp(Math.Max(sx, sy), 0.05f, 1f);
+    }
+
+    internal static void SetScreen(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Dots per inch from a monitor's pixel and millimetre sizes; 96 when unknown.</summary>
+    public static float ComputeDpi(int pixels, int millimetres)
+        => pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 96f;
+
+    /// <summary>Back to the windowless defaults (tests and hosts starting afresh).</summary>
+    public static void Reset()
+    {
+        ScreenWidth = 540;
+        ScreenHeight = 960;
+        Dpi = 96f;
+        RefreshRate = new(60, 1);
+        FullScreen = false;
+        ResolutionScale = 1f;
+    }
+
+    static string DefaultDataRoot()
+    {
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return string.IsNullOrEmpty(local) ? Path.GetTempPath() : local;
+    }
+}

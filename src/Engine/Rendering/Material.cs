@@ -1,0 +1,107 @@
+namespace Bumpfall.Engine;
+
+/// <summary>
+/// Surface description of a renderer: a shader kind and colour properties. Loaded as an asset
+/// record (<c>"$type": "Material"</c>); renderers hand out per-renderer copies through
+/// <see cref="MeshRenderer.Material"/>.
+/// </summary>
+public sealed class Material
+{
+    static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
+    static readonly List<string> names = new();
+
+    /// <summary>Id of the main colour property "_Color".</summary>
+    public static readonly int ColorId = PropertyToId("_Color");
+
+    /// <summary>Id of "_EmissionColor", added to the lit colour.</summary>
+    public static readonly int EmissionColorId = PropertyToId("_EmissionColor");
+
+    [SerializeField] string name = "Material";
+    [SerializeField] MaterialShader shader = MaterialShader.Lit;
+    [SerializeField] Color color = Color.White;
+    [SerializeField] Color emissionColor = Color.Black;
+
+    // Colour properties other than the two the shaders read.
+    readonly Dictionary<int, Color> extraColors = new();
+
+    public Material()
+    {
+    }
+
+    public Material(MaterialShader shader, Color color)
+    {
+        this.shader = shader;
+        this.color = color;
+    }
+
+    /// <summary>A copy with the same shader and properties.</summary>
+    public Material(Material source)
+    {
+        name = source.name;
+        shader = source.shader;
+        color = source.color;
+        emissionColor = source.emissionColor;
+        foreach (var (k, v) in source.extraColors) extraColors[k] = v;
+    }
+
+    public string Name
+    {
+        get => name;
+        set => name = value;
+    }
+
+    public MaterialShader Shader
+    {
+        get => shader;
+        set => shader = value;
+    }
+
+    /// <summary>The "_Color" property (default white).</summary>
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    public bool IsTransparent => shader == MaterialShader.Transparent;
+
+    /// <summary>The id of a property name; the same name always gives the same id in one run.</summary>
+    public static int PropertyToId(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (ids)
+        {
+            if (ids.TryGetValue(name, out int id)) return id;
+            names.Add(name);
+            id = names.Count;
+            ids[name] = id;
+            return id;
+        }
+    }
+
+    /// <summary>Whether the material has the property: the two colours every shader reads, or any colour set on it.</summary>
+    public bool HasProperty(string name) => HasProperty(PropertyToId(name));
+
+    public bool HasProperty(int id) => id == ColorId || id == EmissionColorId || extraColors.ContainsKey(id);
+
+    public Color GetColor(string name) => GetColor(PropertyToId(name));
+
+    /// <summary>The colour property, or clear black when the material has none of that id.</summary>
+    public Color GetColor(int id)
+    {
+        if (id == ColorId) return color;
+        if (id == EmissionColorId) return emissionColor;
+        return extraColors.TryGetValue(id, out var c) ? c : Color.Clear;
+    }
+
+    public void SetColor(string name, Color value) => SetColor(PropertyToId(name), value);
+
+    public void SetColor(int id, Color value)
+    {
+        if (id == ColorId) color = value;
+        else if (id == EmissionColorId) emissionColor = value;
+        else extraColors[id] = value;
+    }
+
+    public override string ToString() => $"Material '{name}' ({shader})";
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Bumpfall.Engine;
+
+/// <summary>
+/// Emits particles from its object's position at a rate and in bursts; they fly out at the start
+/// speed in random directions, fall with gravity and fade through the colour over life. Simulated in
+/// world space in the frame update with scaled time; at most <see cref="MaxParticles"/> live at once.
+/// </summary>
+public sealed class ParticleSystem : Component, IAwake, IUpdate
+{
+    [SerializeField] float duration = 1f;
+    [SerializeField] bool looping = false;
+    [SerializeField] bool playOnAwake = true;
+    [SerializeField] float startLifetime = 1f;
+    [SerializeField] float startSpeed = 3f;
+    [SerializeField] float startSize = 0.15f;
+    [SerializeField] Color startColor = Color.White;
+    [SerializeField] Color endColor = new(1f, 1f, 1f, 0f);
+    [SerializeField] bool colorOverLifetime = true;
+    [SerializeField] float gravityModifier = 1f;
+    [SerializeField] float rateOverTime;
+    [SerializeField] ParticleBurst[] bursts = [];
+    [SerializeField] float shapeRadius = 0f;
+    [SerializeField] int maxParticles = 200;
+    [SerializeField] ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
+    [SerializeField] int seed = 0;
+
+    Particle[] particles = [];
+    int count;
+    float playTime;
+    float rateCarry;
+    int nextBurst;
+    bool playing;
+    Random random = new(0);
+
+    public ParticleSystem() => RenderRegistry.Install();
+
+    /// <summary>Length of one emission cycle in seconds (default 1).</summary>
+    public float Duration => duration;
+
+    public bool Looping => looping;
+
+    public float StartLifetime
+    {
+        get => startLifetime;
+        set => startLifetime = MathF.Max(0f, value);
+    }
+
+    /// <summary>Metres per second (default 3).</summary>
+    public float StartSpeed
+    {
+        get => startSpeed;
+        set => startSpeed = value;
+    }
+
+    /// <summary>Edge length in metres (default 0.15).</summary>
+    public float StartSize
+    {
+        get => startSize;
+        set => startSize = value;
+    }
+
+    public Color StartColor
+    {
+        get => startColor;
+        set => startColor = value;
+    }
+
+    /// <summary>Colour reached at the end of life when <see cref="ColorOverLifetime"/> is on; multiplies the start colour.</summary>
+    public Color EndColor
+    {
+        get => endColor;
+        set => endColor = value;
+    }
+
+    public bool ColorOverLifetime => colorOverLifetime;
+
+    /// <summary>Multiple of 9.81 m/s² downwards (default 1).</summary>
+    public float GravityModifier
+    {
+        get => gravityModifier;
+        set => gravityModifier = value;
+    }
+
+    /// <summary>Particles per second while playing (default 0).</summary>
+    public float RateOverTime
+    {
+        get => rateOverTime;
+        set => rateOverTime = MathF.Max(0f, value);
+    }
+
+    public int MaxParticles => maxParticles;
+
+    public ParticleRenderMode RenderMode => renderMode;
+
+    public bool IsPlaying => playing;
+
+    /// <summary>Playing, or particles still alive.</summary>
+    public bool IsRunning => playing || count > 0;
+
+    public int ParticleCount => count;
+
+    /// <summary>The live particles (valid until the next update).</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    public void Awake()
+    {
+        particles = new Particle[Math.Max(1, maxParticles)];
+        random = new Random(seed != 0 ? seed : SceneObject.InstanceId);
+        if (playOnAwake) Play();
+    }
+
+    /// <summary>Starts a new cycle: the rate and the bursts run again.</summary>
+    public void Play()
+    {
+        playing = true;
+        playTime = 0f;
+        rateCarry = 0f;
+        nextBurst = 0;
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop() => playing = false;
+
+    public void Clear() => count = 0;
+
+    /// <summary>Emits <paramref name="n"/> particles now (as many as there is room for).</summary>
+    public void Emit(int n)
+    {
+        if (particles.Length == 0) particles = new Particle[Math.Max(1, maxParticles)];
+        var origin = Transform.Position;
+        for (int i = 0; i < n && count < particles.Length; i++)
+        {
+            var dir = RandomDirection();
+            particles[count++] = new Particle
+            {
+                Position = origin + dir * shapeRadius,
+                Velocity = dir * startSpeed,
+                Age = 0f,
+                Lifetime = startLifetime,
+                Size = startSize,
+                StartColor = startColor,
+            };
+        }
+    }
+
+    public void Update() => Simulate(Time.DeltaTime);
+
+    /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        if (playing) Emission(dt);
+        var gravity = new Vector3(0f, -9.81f * gravityModifier, 0f);
+        int i = 0;
+        while (i < count)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                continue;
+            }
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+    }
+
+    void Emission(float dt)
+    {
+        float before = playTime;
+        playTime += dt;
+        while (nextBurst < bursts.Length && bursts[nextBurst].Time <= playTime)
+        {
+            if (bursts[nextBurst].Time >= before || before == 0f) Emit(bursts[nextBurst].Count);
+            nextBurst++;
+        }
+        rateCarry += rateOverTime * dt;
+        int whole = (int)rateCarry;
+        if (whole > 0)
+        {
+            rateCarry -= whole;
+            Emit(whole);
+        }
+        if (playTime >= duration)
+        {
+            if (looping)
+            {
+                playTime -= duration;
+                nextBurst = 0;
+            }
+            else
+            {
+                playing = false;
+            }
+        }
+    }
+
+    /// <summary>Colour of a particle now: the start colour times the colour over life.</summary>
+    public Color ColorOf(in Particle p)
+        => colorOverLifetime ? p.StartColor * Color.Lerp(Color.White, endColor, p.NormalizedAge) : p.StartColor;
+
+    Vector3 RandomDirection()
+    {
+        // Rejection sampling keeps directions uniform over the sphere.
+        while (true)
+        {
+            var v = new Vector3((float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f, (float)random.NextDouble() * 2f - 1f);
+            float l = v.LengthSquared();
+            if (l > 1e-6f && l <= 1f) return v / MathF.Sqrt(l);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Bumpfall.Engine;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>Particles and trails: camera-facing, alpha-blended, depth-tested but not written.</summary>
+    void DrawEffects()
+    {
+        var particles = RenderRegistry.particles;
+        var trails = RenderRegistry.trails;
+        if (particles.Count == 0 && trails.Count == 0) return;
+
+        DrawCubeParticles(particles);
+
+        Rlgl.DrawRenderBatchActive();
+        // Raylib's batch multiplies column vectors, the transpose of our convention.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (p.RenderMode != ParticleRenderMode.Billboard) continue;
+            foreach (ref readonly var q in p.Particles)
+            {
+                var c = p.ColorOf(q);
+                float half = q.Size * 0.5f;
+                var r = cameraRight * half;
+                var u = cameraUp * half;
+                var at = q.Position;
+                Quad(at - r - u, at + r - u, at + r + u, at - r + u, c, c);
+            }
+        }
+        for (int i = 0; i < trails.Count; i++) DrawTrail(trails[i]);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawCubeParticles(List<ParticleSystem> particles)
+    {
+        bool any = false;
+        for (int i = 0; i < particles.Count && !any; i++) any = particles[i].RenderMode == ParticleRenderMode.Cube && particles[i].ParticleCount > 0;
+        if (!any) return;
+        Rlgl.SetCullFace(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(litShader.Id);
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (p.RenderMode != ParticleRenderMode.Cube) continue;
+            foreach (ref readonly var q in p.Particles)
+            {
+                var model = Matrix4x4.CreateScale(q.Size) * Matrix4x4.CreateTranslation(q.Position);
+                DrawLit(cubeMesh, 0, model, p.ColorOf(q), Color.Black, true, true);
+            }
+        }
+        EndLit();
+        Rlgl.SetCullFace(1);
+    }
+
+    void DrawTrail(TrailRenderer t)
+    {
+        int n = t.PointCount;
+        if (n < 2) return;
+        float now = Time.TimeSinceStart;
+        float life = MathF.Max(t.Time, 1e-4f);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = t.GetPoint(i);
+            var b = t.GetPoint(i + 1);
+            // Age 0 is the newest point: start width and colour.
+            float ka = EngineMath.Clamp01((now - t.GetStamp(i)) / life);
+            float kb = EngineMath.Clamp01((now - t.GetStamp(i + 1)) / life);
+            var side = SideVector(a, b);
+            float wa = EngineMath.LerpUnclamped(t.StartWidth, t.EndWidth, ka) * 0.5f;
+            float wb = EngineMath.LerpUnclamped(t.StartWidth, t.EndWidth, kb) * 0.5f;
+            var ca = Color.Lerp(t.StartColor, t.EndColor, ka);
+            var cb = Color.Lerp(t.StartColor, t.EndColor, kb);
+            Quad(a - side * wa, b - side * wb, b + side * wb, a + side * wa, ca, cb);
+        }
+    }
+
+    Vector3 SideVector(Vector3 a, Vector3 b)
+    {
+        var along = b - a;
+        var toCamera = cameraPos - (a + b) * 0.5f;
+        var side = Vector3.Cross(along, toCamera);
+        return side.LengthSquared() < 1e-12f ? cameraRight : Vector3.Normalize(side);
+    }
+
+    // Corners p0, p1 take colour c0 at the first edge side; p1, p2 belong to the second edge (c1).
+    static void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color c0, Color c1)
+    {
+        Vertex(p0, c0);
+        Vertex(p1, c1);
+        Vertex(p2, c1);
+        Vertex(p0, c0);
+        Vertex(p2, c1);
+        Vertex(p3, c0);
+    }
+
+    static void Vertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Bumpfall.Engine;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    Shader litShader;
+    Shader depthShader;
+    Shader skyShader;
+    LitLocations lit;
+    int depthMvpLoc;
+    SkyLocations sky;
+
+    void LoadShaders()
+    {
+        litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        depthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(litShader) || !Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(skyShader))
+        {
+            throw new InvalidOperationException("The renderer's shaders did not compile; see the log above for the driver's message.");
+        }
+        lit = new LitLocations(litShader);
+        depthMvpLoc = Raylib.GetShaderLocation(depthShader, "modelLightViewProj");
+        sky = new SkyLocations(skyShader);
+    }
+
+    void UnloadShaders()
+    {
+        Raylib.UnloadShader(litShader);
+        Raylib.UnloadShader(depthShader);
+        Raylib.UnloadShader(skyShader);
+    }
+
+    void BeginLit(Camera camera, Light? light, int cascades, RenderPipelineSettings settings)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(litShader.Id);
+        Rlgl.SetUniformMatrix(lit.ViewProj, viewProj);
+        Rlgl.SetUniformMatrix(lit.LightViewProj0, shadowViewProj[0]);
+        Rlgl.SetUniformMatrix(lit.LightViewProj1, shadowViewProj[1]);
+        SetFloat(lit.NormalOffset0, shadowNormalOffset[0]);
+        SetFloat(lit.NormalOffset1, shadowNormalOffset[1]);
+        SetVec3(lit.CameraPos, cameraPos);
+        var dir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var lc = light != null ? light.Color * light.Intensity : Color.Black;
+        SetVec3(lit.LightDir, dir);
+        SetVec3(lit.LightColor, new Vector3(lc.R, lc.G, lc.B));
+        var amb = RenderSettings.AmbientColor;
+        SetVec3(lit.Ambient, new Vector3(amb.R, amb.G, amb.B));
+        var skySource = camera.GetComponent<Sky>();
+        var top = skySource?.TopColor ?? RenderSettings.SkyTopColor;
+        var bottom = skySource?.BottomColor ?? RenderSettings.SkyBottomColor;
+        // Ambient light is tinted by the sky above and the ground below, normalised to keep its level.
+        SetVec3(lit.SkyColor, Tint(top));
+        SetVec3(lit.GroundColor, Tint(bottom));
+        SetInt(lit.Cascades, cascades);
+        SetFloat(lit.CascadeSplit, cascadeSplit);
+        SetFloat(lit.ShadowDistance, cascades > 0 ? RenderPipeline.ShadowDistance : 0f);
+        SetFloat(lit.ShadowStrength, light?.ShadowStrength ?? 0f);
+        SetFloat(lit.Texel0, 1f / Math.Max(1, shadowMaps[0].Resolution));
+        SetFloat(lit.Texel1, 1f / Math.Max(1, shadowMaps[1].Resolution));
+        SetInt(lit.Fog, RenderSettings.Fog ? 1 : 0);
+        var fc = RenderSettings.FogColor;
+        SetVec3(lit.FogColor, new Vector3(fc.R, fc.G, fc.B));
+        var range = new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd);
+        Rlgl.SetUniform(lit.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        BindShadowTexture(1, shadowMaps[0].Texture, lit.ShadowMap0);
+        BindShadowTexture(2, shadowMaps[1].Texture != 0 ? shadowMaps[1].Texture : shadowMaps[0].Texture, lit.ShadowMap1);
+    }
+
+    static Vector3 Tint(Color c)
+    {
+        var v = new Vector3(c.R, c.G, c.B);
+        float level = MathF.Max(1e-3f, (v.X + v.Y + v.Z) / 3f);
+        return Vector3.Lerp(Vector3.One * 0.5f, v / level * 0.5f, 0.5f);
+    }
+
+    void BindShadowTexture(int slot, uint texture, int location)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(texture);
+        SetInt(location, slot);
+    }
+
+    void DrawLit(GpuMesh gpu, int submesh, Matrix4x4 model, Color color, Color emission, bool lighting, bool receiveShadows)
+    {
+        Rlgl.SetUniformMatrix(lit.Model, model);
+        Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        Rlgl.SetUniformMatrix(lit.NormalMatrix, normal);
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        Rlgl.SetUniform(lit.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(lit.Emission, new Vector3(emission.R, emission.G, emission.B));
+        SetInt(lit.Lit, lighting ? 1 : 0);
+        SetInt(lit.ReceiveShadows, receiveShadows ? 1 : 0);
+        gpu.Draw(submesh);
+    }
+
+    void EndLit()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
+    void DrawSky(Camera camera, Light? light, float aspect)
+    {
+        var s = camera.GetComponent<Sky>();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(skyShader.Id);
+        SetVec3(sky.Right, cameraRight);
+        SetVec3(sky.Up, cameraUp);
+        SetVec3(sky.Forward, camera.Transform.Forward);
+        float tan = MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.Deg2Rad);
+        var tanHalf = new Vector2(tan * aspect, tan);
+        Rlgl.SetUniform(sky.TanHalf, &tanHalf, (int)ShaderUniformDataType.Vec2, 1);
+        SetColor(sky.Top, s?.TopColor ?? RenderSettings.SkyTopColor);
+        SetColor(sky.Horizon, s?.HorizonColor ?? RenderSettings.SkyHorizonColor);
+        SetColor(sky.Bottom, s?.BottomColor ?? RenderSettings.SkyBottomColor);
+        SetVec3(sky.SunDir, light?.Direction ?? -Vector3.UnitY);
+        SetColor(sky.SunColor, light != null ? light.Color * light.Intensity : Color.Black);
+        Rlgl.LoadDrawQuad();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+
+    static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+
+    static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    static void SetColor(int loc, Color c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));
+
+    readonly struct LitLocations
+    {
+        public readonly int Model, NormalMatrix, ViewProj, LightViewProj0, LightViewProj1, NormalOffset0, NormalOffset1;
+        public readonly int Color, Emission, Lit, ReceiveShadows, LightDir, LightColor, Ambient, SkyColor, GroundColor;
+        public readonly int ShadowMap0, ShadowMap1, Texel0, Texel1, Cascades, CascadeSplit, ShadowDistance, ShadowStrength;
+        public readonly int CameraPos, Fog, FogColor, FogRange;
+
+        public LitLocations(Shader s)
+        {
+            Model = Raylib.GetShaderLocation(s, "model");
+            NormalMatrix = Raylib.GetShaderLocation(s, "normalMatrix");
+            ViewProj = Raylib.GetShaderLocation(s, "viewProj");
+            LightViewProj0 = Raylib.GetShaderLocation(s, "lightViewProj0");
+            LightViewProj1 = Raylib.GetShaderLocation(s, "lightViewProj1");
+            NormalOffset0 = Raylib.GetShaderLocation(s, "normalOffset0");
+            NormalOffset1 = Raylib.GetShaderLocation(s, "normalOffset1");
+            Color = Raylib.GetShaderLocation(s, "color");
+            Emission = Raylib.GetShaderLocation(s, "emission");
+            Lit = Raylib.GetShaderLocation(s, "lit");
+            ReceiveShadows = Raylib.GetShaderLocation(s, "receiveShadows");
+            LightDir = Raylib.GetShaderLocation(s, "lightDir");
+            LightColor = Raylib.GetShaderLocation(s, "lightColor");
+            Ambient = Raylib.GetShaderLocation(s, "ambient");
+            SkyColor = Raylib.GetShaderLocation(s, "skyColor");
+            GroundColor = Raylib.GetShaderLocation(s, "groundColor");
+            ShadowMap0 = Raylib.GetShaderLocation(s, "shadowMap0");
+            ShadowMap1 = Raylib.GetShaderLocation(s, "shadowMap1");
+            Texel0 = Raylib.GetShaderLocation(s, "texel0");
+            Texel1 = Raylib.GetShaderLocation(s, "texel1");
+            Cascades = Raylib.GetShaderLocation(s, "cascades");
+            CascadeSplit = Raylib.GetShaderLocation(s, "cascadeSplit");
+            ShadowDistance = Raylib.GetShaderLocation(s, "shadowDistance");
+            ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
+            CameraPos = Raylib.GetShaderLocation(s, "cameraPos");
+            Fog = Raylib.GetShaderLocation(s, "fog");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            FogRange = Raylib.GetShaderLocation(s, "fogRange");
+        }
+    }
+
+    readonly struct SkyLocations
+    {
+        public readonly int Right, Up, Forward, TanHalf, Top, Horizon, Bottom, SunDir, SunColor;
+
+        public SkyLocations(Shader s)
+        {
+            Right = Raylib.GetShaderLocation(s, "camRight");
+            Up = Raylib.GetShaderLocation(s, "camUp");
+            Forward = Raylib.GetShaderLocation(s, "camForward");
+            TanHalf = Raylib.GetShaderLocation(s, "tanHalf");
+            Top = Raylib.GetShaderLocation(s, "topColor");
+            Horizon = Raylib.GetShaderLocation(s, "horizonColor");
+            Bottom = Raylib.GetShaderLocation(s, "bottomColor");
+            SunDir = Raylib.GetShaderLocation(s, "sunDir");
+            SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Bumpfall.Engine;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    // Casters up to this far behind the shadowed range still cast into it.
+    const float CasterReach = 60f;
+
+    readonly ShadowMap[] shadowMaps = new ShadowMap[2];
+    readonly Matrix4x4[] shadowViewProj = [Matrix4x4.Identity, Matrix4x4.Identity];
+    readonly float[] shadowNormalOffset = new float[2];
+    float cascadeSplit;
+
+    /// <summary>Draws the depth of the shadow casters from the light; returns the cascades drawn (0 without shadows).</summary>
+    int RenderShadows(Camera camera, Light? light, RenderPipelineSettings settings, float aspect)
+    {
+        float distance = Math.Min(RenderPipeline.ShadowDistance, camera.FarClipPlane);
+        if (light == null || !light.Shadows || distance <= camera.NearClipPlane) return 0;
+        int cascades = Math.Clamp(settings.ShadowCascadeCount, 1, 2);
+        int resolution = settings.MainLightShadowmapResolution;
+        cascadeSplit = cascades > 1 ? distance * 0.25f : distance;
+        float near = camera.NearClipPlane;
+        for (int c = 0; c < cascades; c++)
+        {
+            EnsureShadowMap(c, resolution);
+            float from = c == 0 ? near : cascadeSplit;
+            float to = c == 0 ? cascadeSplit : distance;
+            shadowViewProj[c] = LightViewProj(camera, light.Direction, from, to, aspect, resolution, out shadowNormalOffset[c]);
+            DrawCasters(shadowMaps[c], shadowViewProj[c]);
+        }
+        if (cascades == 1) shadowViewProj[1] = shadowViewProj[0];
+        return cascades;
+    }
+
+    /// <summary>An orthographic light view around the camera's view between depths from and to, snapped to texels so it does not shimmer.</summary>
+    internal static Matrix4x4 LightViewProj(Camera camera, Vector3 lightDir, float from, float to, float aspect, int resolution, out float normalOffset)
+    {
+        float tan = MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.Deg2Rad);
+        float mid = (from + to) * 0.5f;
+        var farCorner = new Vector3(to * tan * aspect, to * tan, to - mid);
+        var nearCorner = new Vector3(from * tan * aspect, from * tan, from - mid);
+        float radius = MathF.Max(farCorner.Length(), nearCorner.Length());
+        radius = MathF.Ceiling(radius * 16f) / 16f;
+        var centre = camera.Transform.Position + camera.Transform.Forward * mid;
+
+        var dir = EngineMath.NormalizeSafe(lightDir);
+        if (dir == Vector3.Zero) dir = -Vector3.UnitY;
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rot = EngineMath.LookRotation(dir, up);
+        var inv = Quaternion.Inverse(rot);
+        float texel = 2f * radius / resolution;
+        var local = Vector3.Transform(centre, inv);
+        local.X = MathF.Floor(local.X / texel) * texel;
+        local.Y = MathF.Floor(local.Y / texel) * texel;
+        centre = Vector3.Transform(local, rot);
+
+        var eye = centre - dir * (radius + CasterReach);
+        float depth = 2f * radius + CasterReach;
+        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(inv);
+        var ortho = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, 2f / depth, 0,
+            0, 0, -1f, 1);
+        normalOffset = texel * 1.5f;
+        return view * ortho;
+    }
+
+    void DrawCasters(ShadowMap map, Matrix4x4 lightViewProj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(map.Framebuffer);
+        Rlgl.Viewport(0, 0, map.Resolution, map.Resolution);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableShader(depthShader.Id);
+        var list = RenderRegistry.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.CastShadows) continue;
+            var mesh = r.GetComponent<MeshFilter>()?.Mesh;
+            if (mesh == null) continue;
+            var gpu = Gpu(mesh);
+            Rlgl.SetUniformMatrix(depthMvpLoc, r.Transform.LocalToWorld * lightViewProj);
+            for (int s = 0; s < gpu.SubMeshCount; s++)
+            {
+                var m = r.MaterialForSubmesh(s);
+                if (m == null || m.IsTransparent) continue;
+                gpu.Draw(s);
+            }
+        }
+        var particles = RenderRegistry.particles;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (p.RenderMode != ParticleRenderMode.Cube) continue;
+            foreach (ref readonly var q in p.Particles)
+            {
+                var model = Matrix4x4.CreateScale(q.Size) * Matrix4x4.CreateTranslation(q.Position);
+                Rlgl.SetUniformMatrix(depthMvpLoc, model * lightViewProj);
+                cubeMesh.Draw(0);
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+    }
+
+    void EnsureShadowMap(int index, int resolution)
+    {
+        ref var map = ref shadowMaps[index];
+        if (map.Framebuffer != 0 && map.Resolution == resolution) return;
+        ReleaseShadowMap(ref map);
+        map.Framebuffer = Rlgl.LoadFramebuffer();
+        map.Texture = Rlgl.LoadTextureDepth(resolution, resolution, false);
+        map.Resolution = resolution;
+        Rlgl.EnableFramebuffer(map.Framebuffer);
+        Rlgl.FramebufferAttach(map.Framebuffer, map.Texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(map.Framebuffer)) Log.Warning($"Shadow map of {resolution} texels is incomplete on this driver; shadows may be missing.");
+        Rlgl.DisableFramebuffer();
+    }
+
+    void ReleaseShadowMaps()
+    {
+        for (int i = 0; i < shadowMaps.Length; i++) ReleaseShadowMap(ref shadowMaps[i]);
+    }
+
+    static void ReleaseShadowMap(ref ShadowMap map)
+    {
+        if (map.Framebuffer == 0) return;
+        Rlgl.UnloadFramebuffer(map.Framebuffer);
+        Rlgl.UnloadTexture(map.Texture);
+        map = default;
+    }
+
+    struct ShadowMap
+    {
+        public uint Framebuffer;
+        public uint Texture;
+        public int Resolution;
+    }
+}

@@ -1,0 +1,85 @@
+using Raylib_cs;
+
+namespace Bumpfall.Engine;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    RenderTexture2D target;
+    RenderTexture2D opaqueTexture;
+    uint msFramebuffer;
+    uint msColor;
+    uint msDepth;
+    int requestedSamples = 1;
+    bool warnedSamples;
+
+    /// <summary>The copy of the opaque picture (when the tier asks for it), for effects that read it.</summary>
+    public Texture2D OpaqueTexture => opaqueTexture.Texture;
+
+    void EnsureTarget(int w, int h, int samples, bool opaqueCopy)
+    {
+        if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h || requestedSamples != samples)
+        {
+            ReleaseTargets();
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            requestedSamples = samples;
+            int usable = Math.Min(samples, GlMultisample.MaxSamples);
+            if (samples > 1 && usable < samples && !warnedSamples)
+            {
+                warnedSamples = true;
+                Log.Info($"The driver allows {GlMultisample.MaxSamples} samples per pixel; {samples} were asked for.");
+            }
+            SampleCount = 1;
+            if (usable > 1)
+            {
+                msFramebuffer = Rlgl.LoadFramebuffer();
+                (msColor, msDepth) = GlMultisample.Attach(msFramebuffer, w, h, usable);
+                if (Rlgl.FramebufferComplete(msFramebuffer)) SampleCount = usable;
+                else ReleaseMultisample();
+            }
+            TargetWidth = w;
+            TargetHeight = h;
+        }
+        if (opaqueCopy && (opaqueTexture.Id == 0 || opaqueTexture.Texture.Width != w || opaqueTexture.Texture.Height != h))
+        {
+            if (opaqueTexture.Id != 0) Raylib.UnloadRenderTexture(opaqueTexture);
+            opaqueTexture = Raylib.LoadRenderTexture(w, h);
+        }
+    }
+
+    /// <summary>Copies the opaque picture aside; transparent objects are drawn after it.</summary>
+    void CopyOpaque(int w, int h)
+    {
+        if (opaqueTexture.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        if (!GlMultisample.CanBlit) return;
+        GlMultisample.BlitColor(msFramebuffer != 0 ? msFramebuffer : target.Id, opaqueTexture.Id, w, h);
+        Rlgl.EnableFramebuffer(msFramebuffer != 0 ? msFramebuffer : target.Id);
+    }
+
+    /// <summary>Resolves the multisampled picture into the target texture.</summary>
+    void Resolve(int w, int h)
+    {
+        if (msFramebuffer == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        GlMultisample.BlitColor(msFramebuffer, target.Id, w, h);
+        Rlgl.EnableFramebuffer(target.Id);
+    }
+
+    void ReleaseMultisample()
+    {
+        if (msFramebuffer == 0) return;
+        Rlgl.UnloadFramebuffer(msFramebuffer);
+        GlMultisample.Delete(msColor, msDepth);
+        msFramebuffer = msColor = msDepth = 0;
+    }
+
+    void ReleaseTargets()
+    {
+        ReleaseMultisample();
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        if (opaqueTexture.Id != 0) Raylib.UnloadRenderTexture(opaqueTexture);
+        target = default;
+        opaqueTexture = default;
+    }
+}

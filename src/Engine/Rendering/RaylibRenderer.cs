@@ -1,0 +1,194 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Bumpfall.Engine;
+
+/// <summary>
+/// Draws the scene through <see cref="Camera.Main"/> with Raylib: a shadow map from the main light,
+/// the sky, the opaque renderers, the transparent ones back to front, then particles and trails,
+/// into a render target sized by the quality tier and scaled to the window. Needs a window.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IDisposable
+{
+    readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<Mesh> staleMeshes = new();
+    readonly GpuMesh cubeMesh = new();
+    readonly Mesh cube = Primitives.Cube();
+    TransparentItem[] transparent = new TransparentItem[64];
+    int transparentCount;
+    int frame;
+    bool disposed;
+
+    Matrix4x4 viewProj;
+    Vector3 cameraPos;
+    Vector3 cameraRight;
+    Vector3 cameraUp;
+
+    public RaylibRenderer()
+    {
+        LoadShaders();
+        GlMultisample.Load();
+        cubeMesh.Upload(cube);
+    }
+
+    /// <summary>Size of the 3D render target in pixels, as drawn last frame.</summary>
+    public int TargetWidth { get; private set; }
+
+    public int TargetHeight { get; private set; }
+
+    /// <summary>Samples per pixel actually used last frame (the tier's count where the driver allows it).</summary>
+    public int SampleCount { get; private set; } = 1;
+
+    /// <summary>Draws the 3D scene and scales it to the window; call between BeginDrawing and EndDrawing.</summary>
+    public void Render(int windowWidth, int windowHeight)
+    {
+        frame++;
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        var settings = RenderPipeline.Current;
+        float scale = Platform.ResolutionScale * settings.RenderScale;
+        int w = Math.Max(1, (int)MathF.Round(windowWidth * scale));
+        int h = Math.Max(1, (int)MathF.Round(windowHeight * scale));
+        EnsureTarget(w, h, settings.MsaaSampleCount, settings.SupportsCameraOpaqueTexture);
+
+        float aspect = (float)w / h;
+        cameraPos = camera.Transform.Position;
+        cameraRight = camera.Transform.Right;
+        cameraUp = camera.Transform.Up;
+        viewProj = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
+
+        var light = RenderRegistry.MainLight;
+        int cascades = RenderShadows(camera, light, settings, aspect);
+
+        Raylib.BeginTextureMode(target);
+        if (msFramebuffer != 0) Rlgl.EnableFramebuffer(msFramebuffer);
+        Rlgl.Viewport(0, 0, w, h);
+        var bg = camera.BackgroundColor;
+        Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
+        Rlgl.ClearScreenBuffers();
+        if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSky(camera, light, aspect);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // The view is mirrored into GL's handedness, so our front faces wind the other way round.
+        Rlgl.SetCullFace(0);
+        BeginLit(camera, light, cascades, settings);
+        DrawOpaque();
+        if (settings.SupportsCameraOpaqueTexture) CopyOpaque(w, h);
+        DrawTransparent();
+        EndLit();
+        Rlgl.SetCullFace(1);
+        DrawEffects();
+        Rlgl.DisableDepthTest();
+        Resolve(w, h);
+        Raylib.EndTextureMode();
+
+        var src = new Rectangle(0, 0, w, -h);
+        var dst = new Rectangle(0, 0, windowWidth, windowHeight);
+        Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        PurgeMeshes();
+    }
+
+    void DrawOpaque()
+    {
+        transparentCount = 0;
+        var list = RenderRegistry.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.GetComponent<MeshFilter>()?.Mesh;
+            if (mesh == null) continue;
+            var gpu = Gpu(mesh);
+            Matrix4x4 model = r.Transform.LocalToWorld;
+            for (int s = 0; s < gpu.SubMeshCount; s++)
+            {
+                var m = r.MaterialForSubmesh(s);
+                if (m == null) continue;
+                if (m.IsTransparent)
+                {
+                    AddTransparent(r, gpu, s, model);
+                    continue;
+                }
+                DrawLit(gpu, s, model, m.Color, m.GetColor(Material.EmissionColorId), m.Shader != MaterialShader.Unlit, r.ReceiveShadows);
+            }
+        }
+    }
+
+    void AddTransparent(MeshRenderer r, GpuMesh gpu, int submesh, Matrix4x4 model)
+    {
+        if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+        var centre = new Vector3(model.M41, model.M42, model.M43);
+        transparent[transparentCount++] = new TransparentItem(Vector3.DistanceSquared(centre, cameraPos), r, gpu, submesh, model);
+    }
+
+    void DrawTransparent()
+    {
+        if (transparentCount == 0) return;
+        Array.Sort(transparent, 0, transparentCount, FarthestFirst.Instance);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparentCount; i++)
+        {
+            ref var t = ref transparent[i];
+            var m = t.Renderer.MaterialForSubmesh(t.Submesh)!;
+            DrawLit(t.Gpu, t.Submesh, t.Model, m.Color, m.GetColor(Material.EmissionColorId), true, t.Renderer.ReceiveShadows);
+            transparent[i] = default;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    GpuMesh Gpu(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            meshes[mesh] = gpu;
+        }
+        if (gpu.Version != mesh.Version) gpu.Upload(mesh);
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    void PurgeMeshes()
+    {
+        if (frame % 600 != 0) return;
+        foreach (var (mesh, gpu) in meshes)
+        {
+            if (frame - gpu.LastUsedFrame > 600) staleMeshes.Add(mesh);
+        }
+        foreach (var mesh in staleMeshes)
+        {
+            meshes[mesh].Release();
+            meshes.Remove(mesh);
+        }
+        staleMeshes.Clear();
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var gpu in meshes.Values) gpu.Release();
+        meshes.Clear();
+        cubeMesh.Release();
+        ReleaseTargets();
+        ReleaseShadowMaps();
+        UnloadShaders();
+    }
+
+    readonly record struct TransparentItem(float DistanceSquared, MeshRenderer Renderer, GpuMesh Gpu, int Submesh, Matrix4x4 Model);
+
+    sealed class FarthestFirst : IComparer<TransparentItem>
+    {
+        public static readonly FarthestFirst Instance = new();
+
+        public int Compare(TransparentItem a, TransparentItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}

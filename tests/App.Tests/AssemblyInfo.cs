@@ -1,0 +1,2 @@
+// The executable runs one at a time; window tests share one display server per run.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

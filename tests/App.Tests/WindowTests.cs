@@ -1,0 +1,80 @@
+using RL = Raylib_cs;
+
+namespace Bumpfall.App.Tests;
+
+/// <summary>The real executable in a real window under Xvfb, driven with synthetic mouse input.</summary>
+public sealed class WindowTests
+{
+    // Demo layout at the default 540 × 960 window: the button's centre and a point on the object.
+    const int ButtonX = 270;
+    const int ButtonY = 960 - 70 - 45;
+    const int ObjectX = 265;
+    const int ObjectY = 450;
+
+    [WindowFact]
+    public void Clicking_the_demo_button_changes_the_colour_of_the_object()
+    {
+        Assert.True(AppProcess.FindOnPath("xdotool") != null, "xdotool is not installed; the CI script installs it.");
+        string dir = AppProcess.TempDir();
+        string shot = Path.Combine(dir, "shot.png");
+        string before = Path.Combine(dir, "shot-60.png");
+        string after = Path.Combine(dir, "shot-400.png");
+        string script = Path.Combine(dir, "drive.sh");
+        File.WriteAllText(script, $$"""
+            set -u
+            dotnet '{{AppProcess.Dll}}' --frames 420 --data-dir '{{dir}}' --screenshot '{{shot}}' --screenshot-frame 60,400 &
+            app=$!
+            for i in $(seq 1 600); do [ -f '{{before}}' ] && break; sleep 0.05; done
+            win=$(xdotool search --sync --name '^Bumpfall$' | head -n1)
+            xdotool mousemove --window "$win" {{ButtonX}} {{ButtonY}}
+            sleep 0.2
+            xdotool mousedown 1
+            sleep 0.25
+            xdotool mouseup 1
+            wait $app
+            """);
+        var (code, output) = AppProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], timeoutSeconds: 180);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(before) && File.Exists(after), "Both screenshots should exist.\n" + output);
+
+        var a = PixelAt(before, ObjectX, ObjectY);
+        var b = PixelAt(after, ObjectX, ObjectY);
+        int difference = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+        Assert.True(difference > 60, $"The object should change colour: {a.R},{a.G},{a.B} before, {b.R},{b.G},{b.B} after.");
+    }
+
+    [WindowFact]
+    public void The_window_shows_sky_floor_and_object_as_authored()
+    {
+        string dir = AppProcess.TempDir();
+        string shot = Path.Combine(dir, "shot.png");
+        var (code, output) = AppProcess.Run("xvfb-run",
+            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--frames", "30", "--data-dir", dir, "--screenshot", shot], timeoutSeconds: 180);
+        Assert.True(code == 0, output);
+        var sky = PixelAt(shot, 270, 20);
+        var floor = PixelAt(shot, 270, 700);
+        var cube = PixelAt(shot, ObjectX, ObjectY);
+        Assert.True(sky.B > sky.R, $"sky should be blue, got {sky.R},{sky.G},{sky.B}");
+        Assert.True(cube.R > cube.B + 80, $"the object should be orange, got {cube.R},{cube.G},{cube.B}");
+        Assert.NotEqual((floor.R, floor.G, floor.B), (cube.R, cube.G, cube.B));
+        // The glass ball stands at +x: it must appear on the right half of the picture.
+        var right = PixelAt(shot, 480, 455);
+        var left = PixelAt(shot, 60, 455);
+        Assert.True(right.B > right.R + 60, $"the ball at +x should be on the right, got {right.R},{right.G},{right.B}");
+        Assert.False(left.B > left.R + 60 && left.G < 150, "nothing blue should be on the left");
+    }
+
+    static RL.Color PixelAt(string png, int x, int y)
+    {
+        var image = RL.Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > x && image.Height > y, $"{png} is {image.Width}x{image.Height}.");
+            return RL.Raylib.GetImageColor(image, x, y);
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+}

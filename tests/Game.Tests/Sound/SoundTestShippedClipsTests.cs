@@ -1,0 +1,47 @@
+using Ortelo;
+
+namespace Bumpfall.Game.Tests.Sound;
+
+/// <summary>The runner over the shipped clips, with the silent output and with the real one.</summary>
+public sealed class SoundTestShippedClipsTests : IClassFixture<NullAlsaDevice>, IDisposable
+{
+    readonly string oldRoot = Resources.Root;
+
+    public SoundTestShippedClipsTests(NullAlsaDevice _)
+    {
+        FrameLoop.Reset();
+        AudioSystem.Shutdown();
+        Log.Reset();
+        Log.ToConsole = false;
+        Resources.Root = Path.GetDirectoryName(SoundClipFileTests.Folder)!;
+    }
+
+    public void Dispose()
+    {
+        Resources.Root = oldRoot;
+        FrameLoop.Reset();
+        AudioSystem.Shutdown();
+        Log.Reset();
+        Log.ToConsole = true;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_shipped_clip_loads_and_plays(bool realBackend)
+    {
+        if (realBackend)
+        {
+            var backend = new RaylibAudioBackend();
+            Assert.True(backend.DeviceReady);
+            AudioSystem.SetBackend(backend);
+        }
+        var played = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Log.MessageReceived += (m, _, _) => { if (m.EndsWith(" s).", StringComparison.Ordinal)) played.Enqueue(m); };
+
+        Assert.Equal(0, SoundTestRunner.Run(realTime: false));
+
+        Assert.Equal(SoundTestCatalog.ClipNames().Length, played.Count);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+}
