@@ -119,7 +119,7 @@ public sealed class DebugHookTests : IDisposable
         Assert.Equal(["level_time", "avg_frame_time", "total_play_time"], fail.Parameters.Select(p => p.CustomName));
         Assert.Equal(1.0, fail.Parameters[0].FloatValue, 3);
         Assert.Equal(0.05, fail.Parameters[1].FloatValue, 4);
-        Assert.True(QualityTier.Active!.SupportsCameraOpaqueTexture);
+        Assert.True(RenderPipeline.Current.SupportsCameraOpaqueTexture);
         fx.Service.SetEnableVibration(false);
         Assert.False(fx.Service.VibrationEnabled);
         Assert.False(fx.Service.HasVibrator);
