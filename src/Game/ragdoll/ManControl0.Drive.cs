@@ -29,6 +29,11 @@ public sealed partial class ManControl0
         foreach (var part in man!.EnumerateParts()) part.Rigidbody.AddForce(force, mode);
     }
 
+    public override void SetMaterial(Material material)
+    {
+        foreach (var part in man!.EnumerateParts()) part.SetMaterial(material);
+    }
+
     public override void OnCollisionEnterPart(ManPart sender, Collision collision)
     {
         var other = collision.SceneObject;
