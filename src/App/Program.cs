@@ -45,6 +45,8 @@ public static class Program
         SettingsStore.Current = new SettingsStore(Path.Combine(dataDir, "settings.json"));
         Resources.Root = content;
         EngineContent.Initialize();
+        // Templates name the game's components; their assembly must be loaded before the first lookup.
+        System.Reflection.Assembly.Load("Bumpfall.Game");
         LaunchOptions.Level = options.Level;
         LaunchOptions.Seed = options.Seed;
         if (options.Seed is int seed) GameRandom.InitState(seed);
