@@ -42,7 +42,7 @@ public sealed partial class SystemService
 
         LevelButtons.PrevClicked += () => OnPrevLevelButton?.Invoke();
         LevelButtons.NextClicked += () => OnNextLevelButton?.Invoke();
-        LevelButtons.Active = false;
+        StartLevelButtons();
 
         SoundManager?.ManualStart();
         StartRoutine(CoStart(false));
