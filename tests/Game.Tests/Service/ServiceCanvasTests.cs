@@ -21,7 +21,10 @@ public sealed class ServiceCanvasTests : IDisposable
         var prototype = Resources.Load<SceneObject>("Ortelo/HyperCasual/Prefabs/SystemService");
         Assert.True(prototype != null, string.Join("\n", fx.Logs.Select(l => l.Message)));
         service = Scene.Instantiate(prototype).GetComponent<SystemService>()!;
-        service.ManualStart(service.GetComponent<CpiTestKit>()!, [AbTestEntry.CreateBool(0, "Test0")], null);
+        new SceneObject("Launcher").AddComponent<CpiTestKitLauncher>();
+        var kit = Scene.FindFirst<CpiTestKit>();
+        Assert.True(kit != null, "the launcher brought no test kit");
+        service.ManualStart(kit, [AbTestEntry.CreateBool(0, "Test0")], null);
     }
 
     public void Dispose()
