@@ -17,7 +17,8 @@ public static class CommandLine
           --screenshot-frame N[,M...]  take screenshots at these frames instead; with
                               more than one, FILE gets "-N" before its extension
           --level N           start at level N (0-based)
-          --scene PATH        scene template to open (default Scenes/Demo)
+          --scene PATH        scene template to open (default Scenes/Main; the demo is Scenes/Demo)
+          --sound-test        play the game's sound clips (with --headless: each in turn, then exit)
           --help              show this text
         """;
 
@@ -51,6 +52,7 @@ public static class CommandLine
                 "--screenshot-frame" => o with { ScreenshotFrames = FrameList(flag, Value()) },
                 "--level" => o with { Level = Int(0) },
                 "--scene" => o with { Scene = Value() },
+                "--sound-test" => o with { SoundTest = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };
