@@ -8,7 +8,11 @@ public sealed partial class Level
     float CalcVolumeAttenuation(Vector3 position, float baseDistance)
     {
         Vector3 cam = mainCamera != null ? mainCamera.Transform.Position : Vector3.Zero;
-        float d2 = Vector3.DistanceSquared(cam, position);
+        return Attenuation(Vector3.DistanceSquared(cam, position), baseDistance);
+    }
+
+    internal static float Attenuation(float d2, float baseDistance)
+    {
         float a = d2 > 0f ? 10f * MathF.Log10(baseDistance / d2) : 10f * MathF.Log10(baseDistance);
         return MathF.Min(a, 0f);
     }

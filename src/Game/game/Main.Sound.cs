@@ -19,16 +19,17 @@ public sealed partial class Main
     }
 
     /// <summary>Rate-limited by the settings object itself, so fighters sharing a sound set share its limit.</summary>
-    void PlaySoundSettings(SoundSettings s, float volumeAttenuation)
+    internal bool PlaySoundSettings(SoundSettings s, float volumeAttenuation)
     {
         if (s.Interval > 0f)
         {
-            if (soundNextPlayAllowTimes.TryGetValue(s, out float allowed) && playTime <= allowed) return;
+            if (soundNextPlayAllowTimes.TryGetValue(s, out float allowed) && playTime <= allowed) return false;
             soundNextPlayAllowTimes[s] = playTime + s.Interval;
         }
         string clip = s.ClipName;
         float volume = s.Volume + volumeAttenuation;
         float pitch = s.Pitch;
         SoundManager?.PlaySe(clip, volume, false, true, pitch, 0f, false);
+        return true;
     }
 }

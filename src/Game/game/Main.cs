@@ -47,7 +47,12 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
 
     public Camera? MainCamera => mainCamera;
 
-    public float PlayTime => playTime;
+    /// <summary>Sum of frame times since start, the clock of the sound rate limits.</summary>
+    public float PlayTime
+    {
+        get => playTime;
+        internal set => playTime = value;
+    }
 
     public int? LevelMoveRequest => levelMoveRequest;
 

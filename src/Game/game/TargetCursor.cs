@@ -69,21 +69,21 @@ public sealed class TargetCursor : Component
         time += deltaTime;
         icon.Transform.LocalRotation *= EngineMath.AngleAxis(rotationSpeed * deltaTime, Vector3.UnitZ);
 
-        float S = shrinkDuration, T = stayDuration, F = fadeDuration;
-        if (time < S)
+        float shrink = shrinkDuration, stay = stayDuration, fade = fadeDuration;
+        if (time < shrink)
         {
-            float e = Math.Clamp(Ease(time / S), 0f, 1f);
+            float e = Math.Clamp(Ease(time / shrink), 0f, 1f);
             icon.Transform.LocalScale = new Vector3(initialScale + e * (targetScale - initialScale));
             icon.Color = Utilities.OverrideAlpha(icon.Color, initialAlpha + e * (targetAlpha - initialAlpha));
         }
-        else if (time < S + T)
+        else if (time < shrink + stay)
         {
             icon.Transform.LocalScale = new Vector3(targetScale);
             icon.Color = Utilities.OverrideAlpha(icon.Color, targetAlpha);
         }
-        else if (time < S + T + F)
+        else if (time < shrink + stay + fade)
         {
-            float e = Math.Clamp(Ease((time - S - T) / F), 0f, 1f);
+            float e = Math.Clamp(Ease((time - shrink - stay) / fade), 0f, 1f);
             icon.Color = Utilities.OverrideAlpha(icon.Color, targetAlpha * (1f - e));
         }
         else
