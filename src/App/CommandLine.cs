@@ -18,6 +18,8 @@ public static class CommandLine
                               more than one, FILE gets "-N" before its extension
           --level N           start at level N (0-based)
           --scene PATH        scene template to open (default Scenes/Demo)
+          --test-ads FILE     behaviour and faults of the test ad network (JSON; default
+                              testads.json in the data folder when it exists)
           --help              show this text
         """;
 
@@ -51,6 +53,7 @@ public static class CommandLine
                 "--screenshot-frame" => o with { ScreenshotFrames = FrameList(flag, Value()) },
                 "--level" => o with { Level = Int(0) },
                 "--scene" => o with { Scene = Value() },
+                "--test-ads" => o with { TestAds = Value() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };

@@ -47,4 +47,123 @@ public sealed class PhysicsContactTests : PhysicsWorld
         Assert.Single(floorLog.Contacts);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
     }
+
+    [Fact]
+    public void A_trigger_raises_enter_once_and_stay_every_step_on_both_sides_and_pushes_nothing()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var zone = new SceneObject("zone");
+        var volume = zone.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(4, 4, 4);
+        volume.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ball = Ball(new Vector3(-5, 0, 0));
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        ball.Velocity = new Vector3(6, 0, 0);
+        ball.SleepThreshold = 0f;
+
+        int insideSteps = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            Physics.Simulate(Step);
+            if (MathF.Abs(ball.WorldCenterOfMass.X) < 2.5f - 0.05f) insideSteps++;
+        }
+        Assert.Equal(new Vector3(6, 0, 0), ball.Velocity); // not slowed or deflected
+
+        Assert.Single(zoneLog.Triggers, t => t.kind == "enter");
+        Assert.Single(log.Triggers, t => t.kind == "enter");
+        Assert.Equal("ball", zoneLog.Triggers[0].other);
+        Assert.Equal("zone", log.Triggers[0].other);
+        var stays = zoneLog.Triggers.Where(t => t.kind == "stay").Select(t => t.step).ToList();
+        // One stay per step, consecutive, from the entering step on, for as long as they overlap.
+        Assert.Equal(zoneLog.Triggers[0].step, stays[0]);
+        Assert.Equal(Enumerable.Range(stays[0], stays.Count), stays);
+        Assert.InRange(stays.Count, insideSteps, insideSteps + 4);
+        Assert.Empty(log.Contacts);
+        Assert.Empty(zoneLog.Contacts);
+    }
+
+    [Fact]
+    public void Contacts_reach_the_rigid_body_object_of_a_child_collider_and_come_in_the_same_order_every_run()
+    {
+        List<string> RunOnce()
+        {
+            FrameLoop.Reset();
+            Physics.Reset();
+            var order = new List<string>();
+            Floor();
+            for (int i = 0; i < 4; i++)
+            {
+                var root = new SceneObject($"body{i}");
+                root.Transform.Position = new Vector3(i * 2f, 1f + i * 0.3f, 0);
+                var part = new SceneObject($"part{i}");
+                part.SetParent(root, false);
+                part.AddComponent<BoxCollider>();
+                root.AddComponent<RigidBody>();
+                root.AddComponent<ContactLog>();
+            }
+            Run(120);
+            foreach (var rb in Physics.Bodies)
+            {
+                var l = rb.GetComponent<ContactLog>()!;
+                foreach (var c in l.Contacts) order.Add($"{rb.Name}:{c.other}@{c.step}:{c.relative.Y:F4}");
+            }
+            return order;
+        }
+        var first = RunOnce();
+        Assert.Equal(4, first.Count);
+        Assert.All(first, e => Assert.Contains(":floor@", e));
+        Assert.Equal(first, RunOnce());
+    }
+
+    [Fact]
+    public void A_body_stacked_on_another_raises_one_begin_per_new_pair()
+    {
+        Floor();
+        var lower = Box(new Vector3(0, 0.5f, 0), name: "lower");
+        var upper = Box(new Vector3(0, 2.5f, 0), name: "upper");
+        var lowerLog = lower.SceneObject.AddComponent<ContactLog>();
+        var upperLog = upper.SceneObject.AddComponent<ContactLog>();
+        Run(360);
+        Assert.Equal(["floor", "upper"], lowerLog.Contacts.Select(c => c.other).ToArray());
+        Assert.Equal(["lower"], upperLog.Contacts.Select(c => c.other).ToArray());
+        Assert.InRange(upper.Transform.Position.Y, 1.45f, 1.55f);
+    }
+
+    [Fact]
+    public void A_contact_handler_that_throws_is_logged_and_the_others_still_run()
+    {
+        Floor();
+        var ball = Ball(new Vector3(0, 1, 0));
+        ball.SceneObject.AddComponent<Thrower>();
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        int errors = Log.ErrorCount;
+        Run(120);
+        Assert.Single(log.Contacts);
+        Assert.Equal(errors + 1, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_body_asleep_inside_a_trigger_keeps_getting_stay()
+    {
+        Floor();
+        var zone = new SceneObject("zone");
+        zone.Transform.Position = new Vector3(0, 1, 0);
+        var volume = zone.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(3, 2, 3);
+        volume.IsTrigger = true;
+        var log = zone.AddComponent<ContactLog>();
+        var box = Box(new Vector3(0, 0.5f, 0));
+        Run(600);
+        Assert.True(box.IsSleeping);
+        int before = log.Triggers.Count;
+        Run(10);
+        Assert.Equal(Enumerable.Repeat("stay", 10), log.Triggers.Skip(before).Select(t => t.kind));
+        Assert.Single(log.Triggers, t => t.kind == "enter");
+    }
+
+    sealed class Thrower : Component, ICollisionEnter
+    {
+        public void OnCollisionEnter(Collision c) => throw new InvalidOperationException("handler fault");
+    }
 }

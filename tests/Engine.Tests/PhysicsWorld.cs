@@ -11,7 +11,7 @@ public abstract class PhysicsWorld : IDisposable
         Physics.Reset();
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         FrameLoop.Reset();
         Physics.Reset();

@@ -1,12 +1,19 @@
 using Bumpfall.Engine;
 
 // Usage: StoreCrashChild FILE KEYS VALUE_LENGTH
+//    or: StoreCrashChild --service-record FILE VALUE_LENGTH (saves the service record instead)
 // Every save writes KEYS values that all carry the same generation number, so a reader can tell
 // a whole save from a torn one. Prints "ready" after the first save; stops by itself after 30 s.
+Log.ToConsole = false;
+if (args[0] == "--service-record")
+{
+    StoreCrashChild.ServiceRecordSaver.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
+
 string file = args[0];
 int keys = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
 int length = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
-Log.ToConsole = false;
 
 var store = new SettingsStore(file);
 long generation = long.TryParse(store.GetString("generation"), out long g) ? g + 1 : 1;

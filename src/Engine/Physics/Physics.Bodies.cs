@@ -55,8 +55,9 @@ public static partial class Physics
         }
         scratchColliders.Clear();
         Transform t = rb.Transform;
-        rb.lastPosition = t.Position;
-        rb.lastRotation = t.Rotation;
+        rb.steppedPosition = rb.lastPosition = t.Position;
+        rb.steppedRotation = rb.lastRotation = t.Rotation;
+        rb.kinematicDriven = false;
         UpdateMass(rb);
         if (!rb.IsKinematic)
         {
@@ -208,10 +209,8 @@ public static partial class Physics
             }
             scratchShapes.Clear();
         }
-        else
-        {
-            for (int i = 0; i < c.shapes.Count; i++) c.shapes[i].UpdateWorldBoundingBox(0f);
-        }
+        // Setting the pose refits the shapes' boxes in the broad phase, which a resting body would not do by itself.
+        b.Position = b.Position;
         c.placed = true;
         c.placedPosition = position;
         c.placedRotation = rotation;
@@ -343,7 +342,11 @@ public static partial class Physics
         if (world == null) return;
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         for (int i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
+        syncedVersion = Transform.ChangeVersion;
     }
+
+    // Transform change count at the last full sync; queries skip the sync while nothing moved.
+    static int syncedVersion = -1;
 
     internal static void SyncBody(RigidBody rb)
     {
@@ -366,7 +369,12 @@ public static partial class Physics
             b.Orientation = q.ToJ();
             rb.lastPosition = p;
             rb.lastRotation = q;
-            if (b.MotionType == MotionType.Dynamic) rb.WakeUp();
+            if (b.MotionType == MotionType.Dynamic)
+            {
+                rb.steppedPosition = p;
+                rb.steppedRotation = q;
+                rb.WakeUp();
+            }
         }
     }
 

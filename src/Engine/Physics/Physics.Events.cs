@@ -170,14 +170,15 @@ public static partial class Physics
         }
         begins.Clear();
 
-        // Pairs not touched this step are over, unless both sides sleep (sleeping pairs are not tested).
+        // Pairs not touched this step are over, unless both sides rest: sleeping pairs are not
+        // tested, but they still overlap, so they keep getting stay.
         int write = 0;
         for (int i = 0; i < triggerPairs.Count; i++)
         {
             TriggerPair p = triggerPairs[i];
             bool seen = p.LastStep == stepNumber;
             if (!seen && !(Resting(p.Trigger) && Resting(p.Other))) continue;
-            if (seen) triggerDeliveries.Add(p);
+            triggerDeliveries.Add(p);
             p.IsNew = false;
             triggerPairs[write++] = p;
         }
@@ -229,8 +230,13 @@ public static partial class Physics
         }
         if (!any)
         {
+            // No point in the manifold yet (a predicted contact): report one between the bodies so GetContact(0) always works.
             ca.Fill(r.A, r.B, RelativeVelocity(in r, first, true));
             cb.Fill(r.B, r.A, RelativeVelocity(in r, first, false));
+            Vector3 n = EngineMath.NormalizeSafe(r.CenterB - r.CenterA);
+            if (n == Vector3.Zero) n = Vector3.UnitY;
+            ca.AddContact(new ContactPoint(first, -n, 0f, r.A, r.B));
+            cb.AddContact(new ContactPoint(first, n, 0f, r.B, r.A));
         }
     }
 

@@ -76,18 +76,61 @@ public static partial class Physics
                 LastStep = dt;
                 for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyDamping();
             }
-            for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyPending(dt, gravity);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                if (bodies[i].IsKinematic) DriveKinematic(bodies[i], dt);
+                else bodies[i].ApplyPending(dt, gravity);
+            }
             BeginStepEvents();
             stepNumber++;
             w.Step(dt, false);
             AfterStep();
+            // The poses just written are the simulation's own: nothing to sync back.
+            syncedVersion = Transform.ChangeVersion;
             CollectEvents();
+            // Handlers may add forces or move objects for the next step, but not step again.
+            DeliverEvents();
         }
         finally
         {
             simulating = false;
         }
-        DeliverEvents();
+    }
+
+    /// <summary>
+    /// Turns a kinematic body's transform move since the last step into velocity for this step, so
+    /// that it carries and pushes what it touches instead of jumping through it.
+    /// </summary>
+    static void DriveKinematic(RigidBody rb, float dt)
+    {
+        Jitter2.Dynamics.RigidBody b = rb.body!;
+        Transform t = rb.Transform;
+        Vector3 p = t.Position;
+        Quaternion q = t.Rotation;
+        if (p == rb.steppedPosition && q == rb.steppedRotation)
+        {
+            if (rb.kinematicDriven)
+            {
+                b.Velocity = Jitter2.LinearMath.JVector.Zero;
+                b.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                rb.kinematicDriven = false;
+            }
+            return;
+        }
+        Vector3 com = rb.CenterOfMassRaw;
+        Vector3 from = rb.steppedPosition + Vector3.Transform(com, rb.steppedRotation);
+        Vector3 to = p + Vector3.Transform(com, q);
+        Quaternion dq = Quaternion.Normalize(q * Quaternion.Inverse(rb.steppedRotation));
+        if (dq.W < 0f) dq = -dq;
+        float half = MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        float sin = MathF.Sin(half);
+        Vector3 spin = sin > 1e-7f ? new Vector3(dq.X, dq.Y, dq.Z) / sin * (2f * half / dt) : Vector3.Zero;
+        b.Position = from.ToJ();
+        b.Orientation = rb.steppedRotation.ToJ();
+        b.SetActivationState(true);
+        b.Velocity = ((to - from) / dt).ToJ();
+        b.AngularVelocity = spin.ToJ();
+        rb.kinematicDriven = true;
     }
 
     /// <summary>Writes the simulated poses to the transforms and caps the angular speeds.</summary>
@@ -97,7 +140,25 @@ public static partial class Physics
         {
             RigidBody rb = bodies[i];
             Jitter2.Dynamics.RigidBody? b = rb.body;
-            if (b == null || !b.IsActive || b.MotionType == MotionType.Static) continue;
+            if (b == null || b.MotionType == MotionType.Static) continue;
+            if (!b.IsActive)
+            {
+                // A body put to sleep keeps the gravity of its last step; a sleeper does not move.
+                ref var data = ref b.Data;
+                data.Velocity = Jitter2.LinearMath.JVector.Zero;
+                data.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                continue;
+            }
+            if (rb.kinematicDriven)
+            {
+                // Land exactly on the transform's pose.
+                Transform kt = rb.Transform;
+                b.Position = (kt.Position + Vector3.Transform(rb.CenterOfMassRaw, kt.Rotation)).ToJ();
+                b.Orientation = kt.Rotation.ToJ();
+                rb.steppedPosition = rb.lastPosition = kt.Position;
+                rb.steppedRotation = rb.lastRotation = kt.Rotation;
+                continue;
+            }
             Vector3 w = b.AngularVelocity.ToN();
             float max = rb.MaxAngularVelocity;
             if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
@@ -105,15 +166,22 @@ public static partial class Physics
             Vector3 pos = b.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rot);
             Transform t = rb.Transform;
             t.SetPositionAndRotation(pos, rot);
-            rb.lastPosition = t.Position;
-            rb.lastRotation = t.Rotation;
+            rb.steppedPosition = rb.lastPosition = t.Position;
+            rb.steppedRotation = rb.lastRotation = t.Rotation;
         }
     }
 
-    /// <summary>Empties the world; hosts call it when they unload the scene, tests between cases.</summary>
+    /// <summary>
+    /// Starts a new world with default settings. Hosts call it after clearing the scene and tests
+    /// between cases (FrameLoop.Reset clears the scene, which takes every body out of the world,
+    /// but keeps the settings). Bodies, colliders and joints that are still live are put back.
+    /// </summary>
     public static void Reset()
     {
         if (simulating) throw new InvalidOperationException("Physics.Reset was called during a physics step.");
+        var liveBodies = bodies.ToArray();
+        var liveColliders = allColliders.ToArray();
+        var liveJoints = joints.ToArray();
         for (int i = 0; i < bodies.Count; i++)
         {
             bodies[i].body = null;
@@ -137,5 +205,9 @@ public static partial class Physics
         AutoSyncTransforms = true;
         LastStep = 1f / 120f;
         stepNumber = 0;
+        syncedVersion = -1;
+        foreach (var rb in liveBodies) if (rb.IsActiveAndEnabled) AddBody(rb);
+        foreach (var c in liveColliders) if (c.IsActiveAndEnabled) AddCollider(c);
+        foreach (var j in liveJoints) if (j.IsActiveAndEnabled) AddJoint(j);
     }
 }

@@ -43,9 +43,11 @@ public sealed class RagdollJoint : Joint
         var cone = world.CreateConstraint<ConeLimit>(a, b);
         cone.Initialize(worldAxis.ToJ(), AngularLimit.FromDegree(0f, Math.Clamp(swingLimit, 0f, 180f)));
         into.Add(cone);
-        float low = MathF.Min(lowTwistLimit, highTwistLimit), high = MathF.Max(lowTwistLimit, highTwistLimit);
+        float low = Math.Clamp(MathF.Min(lowTwistLimit, highTwistLimit), -180f, 180f);
+        float high = Math.Clamp(MathF.Max(lowTwistLimit, highTwistLimit), -180f, 180f);
         var twist = world.CreateConstraint<TwistAngle>(a, b);
-        twist.Initialize(worldAxis.ToJ(), worldAxis.ToJ(), AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
+        // Jitter measures the second body against the first; the limits are this body's against the other, so they flip.
+        twist.Initialize(worldAxis.ToJ(), worldAxis.ToJ(), AngularLimit.FromDegree(-high, -low));
         into.Add(twist);
     }
 }

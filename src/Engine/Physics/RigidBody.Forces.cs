@@ -130,7 +130,8 @@ public sealed partial class RigidBody
         Vector3 g = useGravity ? gravity : Vector3.Zero;
         if (!hasPending)
         {
-            if (g != Vector3.Zero && body.IsActive) body.Velocity = (body.Velocity.ToN() + g * dt).ToJ();
+            // Through the raw data: the Velocity setter would restart the sleep timer every step.
+            if (g != Vector3.Zero && body.IsActive) body.Data.Velocity += (g * dt).ToJ();
             return;
         }
         Vector3 dv = pendingVelocityChange + (pendingForce / mass + pendingAcceleration + g) * dt;
@@ -139,10 +140,14 @@ public sealed partial class RigidBody
         bool pushed = pendingVelocityChange != Vector3.Zero || pendingForce != Vector3.Zero
             || pendingAcceleration != Vector3.Zero || dw != Vector3.Zero;
         if (pushed) WakeUp();
-        if (body.IsActive)
+        if (pushed || body.IsActive)
         {
-            body.Velocity = (body.Velocity.ToN() + dv).ToJ();
-            body.AngularVelocity = (body.AngularVelocity.ToN() + dw).ToJ();
+            ref Jitter2.Dynamics.RigidBodyData data = ref body.Data;
+            data.Velocity += dv.ToJ();
+            data.AngularVelocity += dw.ToJ();
+            // Cap before the step too: one huge torque must not turn the body further than the cap allows in a step.
+            Vector3 w = data.AngularVelocity.ToN();
+            if (w.LengthSquared() > maxAngularVelocity * maxAngularVelocity) data.AngularVelocity = (w * (maxAngularVelocity / w.Length())).ToJ();
         }
         ClearPending();
     }

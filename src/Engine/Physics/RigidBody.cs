@@ -24,6 +24,9 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     internal Vector3 lastPosition;
     internal Quaternion lastRotation = Quaternion.Identity;
     internal bool massDirty;
+    internal Vector3 steppedPosition;
+    internal Quaternion steppedRotation = Quaternion.Identity;
+    internal bool kinematicDriven;
 
     Vector3 centerOfMass;
     Vector3 inertia = Vector3.One;

@@ -9,7 +9,7 @@ public sealed partial class SystemService
             Log.Error("SaveData has been reseted. REBOOT APPLICATION. Save() is ignored.");
             return;
         }
-        SettingsStore.Current.SetString(SaveDataKey, RecordJson.ToJson(saveData));
+        SettingsStore.Current.SetString(SaveDataKey, JsonRecord.ToJson(saveData));
         try
         {
             SettingsStore.Current.Save();
@@ -26,9 +26,9 @@ public sealed partial class SystemService
         string text;
         try
         {
-            text = RecordJson.ToJson(data);
+            text = JsonRecord.ToJson(data!);
         }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is JsonRecordException or ArgumentNullException)
         {
             Log.Exception(e);
             return false;
@@ -45,9 +45,9 @@ public sealed partial class SystemService
         {
             try
             {
-                read = RecordJson.FromJson<T>(saveData.userData);
+                read = JsonRecord.FromJson<T>(saveData.userData);
             }
-            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+            catch (JsonRecordException e)
             {
                 Log.Exception(e);
             }

@@ -42,7 +42,7 @@ public sealed partial class SystemService
 
         LevelButtons.PrevClicked += () => OnPrevLevelButton?.Invoke();
         LevelButtons.NextClicked += () => OnNextLevelButton?.Invoke();
-        LevelButtons.Active = false;
+        StartLevelButtons();
 
         SoundManager?.ManualStart();
         StartRoutine(CoStart(false));
@@ -57,9 +57,9 @@ public sealed partial class SystemService
         {
             try
             {
-                read = RecordJson.FromJson<SaveData>(text);
+                read = JsonRecord.FromJson<SaveData>(text);
             }
-            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+            catch (JsonRecordException e)
             {
                 Log.Exception(e);
             }

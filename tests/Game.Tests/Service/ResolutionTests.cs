@@ -34,15 +34,15 @@ public sealed class ResolutionTests : IDisposable
     {
         var s = Phone(400f);
         s.ApplyResolution(250f, 2, true); // long side 1500
-        Assert.Equal("Mid", QualityTier.Active!.Name);
-        Assert.Equal(2, QualityTier.Active.MsaaSampleCount);
-        Assert.Equal(2, QualityTier.Active.ShadowCascadeCount);
-        Assert.Equal(256f, QualityTier.Active.ShadowDistance);
+        Assert.Equal("Mid", RenderPipeline.Current.Name);
+        Assert.Equal(2, RenderPipeline.Current.MsaaSampleCount);
+        Assert.Equal(2, RenderPipeline.Current.ShadowCascadeCount);
+        Assert.Equal(256f, RenderPipeline.Current.ShadowDistance);
         s.Resolution.urpAssets.RemoveAt(2);
         s.Resolution.urpAssets.RemoveAt(1);
         s.ApplyResolution(400f, 3, false); // long side 2400 > every tier; bad msaa becomes 1
-        Assert.Equal("Low", QualityTier.Active.Name);
-        Assert.Equal(1, QualityTier.Active.MsaaSampleCount);
+        Assert.Equal("Low", RenderPipeline.Current.Name);
+        Assert.Equal(1, RenderPipeline.Current.MsaaSampleCount);
         s.Resolution.urpAssets.Clear();
         var e = Assert.Throws<InvalidOperationException>(() => s.ApplyResolution(250f, 1, false));
         Assert.StartsWith("解像度がありえない: ", e.Message);
@@ -55,13 +55,13 @@ public sealed class ResolutionTests : IDisposable
     public void First_revision_chooses_down_stay_up_with_the_worked_probabilities(float fps, double down, double stay, double up)
     {
         var s = Phone(400f);
-        var start = RecordJson.ToJson(s.CurrentSaveData);
+        var start = JsonRecord.ToJson(s.CurrentSaveData);
         int n = 4000, nDown = 0, nStay = 0, nUp = 0;
         var random = new Random(7);
         s.ResolutionRandom = () => (float)random.NextDouble();
         for (int i = 0; i < n; i++)
         {
-            var fresh = RecordJson.FromJson<SystemService.SaveData>(start)!;
+            var fresh = JsonRecord.FromJson<SystemService.SaveData>(start)!;
             CopyInto(s.CurrentSaveData, fresh);
             s.TryChangeResolution(1000.0 / fps, downOnly: false);
             var d = s.CurrentSaveData;

@@ -14,6 +14,19 @@ public sealed class SaveRecordTests : IDisposable
         public string name = "default";
     }
 
+    /// <summary>Shaped like the game's record: a serialised private field behind a read-only property.</summary>
+    public sealed class PrivateUser
+    {
+        [SerializeField] int levelIndex;
+        [SerializeField] float[] best = [];
+
+        public int LevelIndex => levelIndex;
+        public float[] Best => best;
+
+        public PrivateUser() { }
+        public PrivateUser(int levelIndex, float[] best) => (this.levelIndex, this.best) = (levelIndex, best);
+    }
+
     int FirstOpenEvents() => fx.Logs.Count(l => l.Message.StartsWith("GetDirectoryCreateTimestamp"));
 
     [Fact]
@@ -91,5 +104,32 @@ public sealed class SaveRecordTests : IDisposable
         Assert.Equal(afterReset, SettingsStore.Current.GetString(SystemService.SaveDataKey));
         Assert.DoesNotContain("levelIndex", afterReset);
         Assert.Contains(fx.Logs, l => l.Message == "SaveData has been reseted. REBOOT APPLICATION. Save() is ignored.");
+    }
+
+    [Fact]
+    public void A_private_serialised_field_is_written_and_read_back_but_its_property_is_not_written()
+    {
+        fx.Start();
+        Assert.True(fx.Service.SaveUserData(new PrivateUser(12, [1.5f, float.NaN])));
+        string userData = fx.Service.CurrentSaveData.userData!;
+        using (var doc = System.Text.Json.JsonDocument.Parse(userData))
+            Assert.Equal(["levelIndex", "best"], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        var u = fx.Service.LoadUserData<PrivateUser>();
+        Assert.Equal(12, u.LevelIndex);
+        Assert.Equal(2, u.Best.Length);
+        Assert.Equal(1.5f, u.Best[0]);
+        Assert.True(float.IsNaN(u.Best[1]));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1]")]
+    [InlineData("{\"levelIndex\":\"seven\"}")]
+    public void A_broken_user_record_reads_as_a_fresh_one_with_the_fault_logged(string stored)
+    {
+        fx.Start();
+        fx.Service.CurrentSaveData.userData = stored;
+        Assert.Equal(0, fx.Service.LoadUserData<PrivateUser>().LevelIndex);
+        Assert.Contains(fx.Logs, l => l.Kind == LogKind.Exception);
     }
 }

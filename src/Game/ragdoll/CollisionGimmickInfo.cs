@@ -1,0 +1,12 @@
+/// <summary>A gimmick touched since the last physics step, with the relative velocity of the latest contact.</summary>
+public sealed class CollisionGimmickInfo
+{
+    public Gimmick Gimmick;
+    public Vector3 Velocity;
+
+    public CollisionGimmickInfo(Gimmick gimmick, Vector3 velocity)
+    {
+        Gimmick = gimmick;
+        Velocity = velocity;
+    }
+}

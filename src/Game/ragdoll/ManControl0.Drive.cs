@@ -1,0 +1,74 @@
+public sealed partial class ManControl0
+{
+    void UpdateJointPid(float deltaTime, ManPart? part, PidControllerQ pid, float targetRotationAngle, float powerFactor)
+    {
+        if (part == null || jointInfos == null || !jointInfos.TryGetValue(part, out var info))
+        {
+            Log.Error("知らないパーツ");
+            return;
+        }
+
+        Quaternion r = info.parent.Rigidbody.Rotation;
+        Quaternion target = JointTargetRotation(r, info, targetRotationAngle);
+        Vector3 torque = pid.Update(part.Rigidbody.Rotation, target, deltaTime);
+        // As an angular acceleration: the same gains suit parts of any mass.
+        part.Rigidbody.AddTorque(torque * powerFactor, ForceMode.Acceleration);
+    }
+
+    /// <summary>The part's target rotation: rest offset, then swing, both about axes of the parent's current frame.</summary>
+    internal static Quaternion JointTargetRotation(Quaternion parentRotation, JointInfo info, float targetRotationAngle)
+    {
+        Quaternion rest = EngineMath.AngleAxis(info.defaultRotationAngle, Vector3.Transform(info.defaultRotationAxisInParentLocal, parentRotation));
+        Quaternion swing = EngineMath.AngleAxis(targetRotationAngle, Vector3.Transform(info.rotationAxisInParentLocal, parentRotation));
+        return swing * rest * parentRotation;
+    }
+
+    public override void AddForce(Vector3 force, ForceMode mode)
+    {
+        // Every part gets the whole vector; it is not shared out.
+        foreach (var part in man!.EnumerateParts()) part.Rigidbody.AddForce(force, mode);
+    }
+
+    public override void SetMaterial(Material material)
+    {
+        foreach (var part in man!.EnumerateParts()) part.SetMaterial(material);
+    }
+
+    public override void OnCollisionEnterPart(ManPart sender, Collision collision)
+    {
+        var other = collision.SceneObject;
+        Vector3 relative = collision.RelativeVelocity;
+
+        if (other.GetComponentInParent<Ground>() != null && relative.LengthSquared() > 12.5f)
+        {
+            owner?.OnHitGround(sender, collision);
+        }
+
+        var gimmick = other.GetComponentInParent<Gimmick>();
+        if (gimmick != null)
+        {
+            int id = gimmick.SceneObject.InstanceId;
+            if (collisionGimmickInfos.TryGetValue(id, out var info)) info.Velocity = relative;
+            else collisionGimmickInfos.Add(id, new CollisionGimmickInfo(gimmick, relative));
+        }
+
+        owner?.OnCollisionEnterPart(sender, collision);
+    }
+
+    public override void OnTriggerEnterPart(ManPart sender, Collider other)
+    {
+        owner?.OnTriggerEnterPart(sender, other);
+    }
+
+    void ReportGimmickContacts()
+    {
+        if (collisionGimmickInfos.Count == 0) return;
+        for (int i = 0; i < collisionGimmickInfos.Count; i++)
+        {
+            var info = collisionGimmickInfos.GetAt(i).Value;
+            // A gimmick destroyed since the contact is skipped silently.
+            if (info.Gimmick.Exists()) info.Gimmick.OnHitMan(this, info.Velocity);
+        }
+        collisionGimmickInfos.Clear();
+    }
+}

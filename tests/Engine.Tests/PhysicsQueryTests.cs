@@ -1,0 +1,173 @@
+namespace Bumpfall.Engine.Tests;
+
+public sealed class PhysicsQueryTests : PhysicsWorld
+{
+    static BoxCollider StaticBox(string name, Vector3 position, float size = 1f)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        var b = o.AddComponent<BoxCollider>();
+        b.Size = new Vector3(size);
+        return b;
+    }
+
+    [Fact]
+    public void A_ray_reports_every_collider_along_it_within_its_length_and_nothing_beside_it()
+    {
+        StaticBox("a", new Vector3(0, 0, 2));
+        StaticBox("b", new Vector3(0, 0, 5));
+        var ball = Ball(new Vector3(0, 0, 8), name: "c");
+        var trigger = StaticBox("zone", new Vector3(0, 0, 11));
+        trigger.IsTrigger = true;
+        StaticBox("aside", new Vector3(3, 0, 5));
+        StaticBox("behind", new Vector3(0, 0, -3));
+
+        var hits = new RaycastHit[16];
+        int n = Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 2), hits);
+        var found = hits.Take(n).ToDictionary(h => h.Collider!.Name);
+        Assert.Equal(["a", "b", "c", "zone"], found.Keys.Order().ToArray());
+        Assert.Equal(1.5f, found["a"].Distance, 3);
+        Assert.Equal(4.5f, found["b"].Distance, 3);
+        Assert.Equal(7.5f, found["c"].Distance, 3);
+        AssertClose(new Vector3(0, 0, 1.5f), found["a"].Point, 1e-3f);
+        AssertClose(-Vector3.UnitZ, found["a"].Normal, 1e-3f);
+        Assert.Same(ball, found["c"].RigidBody);
+
+        Assert.Equal(2, Physics.Raycast(Vector3.Zero, Vector3.UnitZ, hits, 6f));
+        Assert.Equal(3, Physics.Raycast(Vector3.Zero, Vector3.UnitZ, hits, 100f, QueryTriggerInteraction.Ignore));
+        Assert.Equal(0, Physics.Raycast(Vector3.Zero, Vector3.Zero, hits));
+    }
+
+    [Theory]
+    [InlineData(0.2f, 1)]  // the thin sphere passes beside b
+    [InlineData(1.2f, 2)]  // the fat one clips it
+    public void A_sphere_cast_finds_what_its_swept_volume_touches(float radius, int expected)
+    {
+        StaticBox("a", new Vector3(0, -3, 0));
+        StaticBox("b", new Vector3(1.5f, -6, 0));
+        StaticBox("far", new Vector3(0, -30, 0));
+        var hits = new RaycastHit[8];
+        int n = Physics.SphereCast(Vector3.Zero, radius, Vector3.UnitY * -1, hits, 10f);
+        Assert.Equal(expected, n);
+        var a = hits.Take(n).Single(h => h.Collider!.Name == "a");
+        Assert.Equal(2.5f - radius, a.Distance, 2);
+        AssertClose(new Vector3(0, -2.5f, 0), a.Point, 2e-2f);
+        AssertClose(Vector3.UnitY, a.Normal, 2e-2f);
+    }
+
+    [Fact]
+    public void A_sphere_cast_that_starts_inside_a_collider_reports_it_at_distance_zero()
+    {
+        StaticBox("ground", new Vector3(0, -0.5f, 0), 4f);
+        var hits = new RaycastHit[4];
+        int n = Physics.SphereCast(new Vector3(0, 0.2f, 0), 0.3f, -Vector3.UnitY, hits, 1f);
+        Assert.Equal(1, n);
+        Assert.Equal(0f, hits[0].Distance);
+    }
+
+    [Fact]
+    public void An_overlap_reports_each_collider_touching_the_sphere_once()
+    {
+        StaticBox("inside", new Vector3(1, 0, 0));
+        StaticBox("edge", new Vector3(0, 2.4f, 0)); // face at 1.9, within 2
+        StaticBox("corner", new Vector3(2.2f, 2.2f, 0)); // AABBs overlap, the shapes do not
+        StaticBox("away", new Vector3(0, 0, 5));
+        var o = new SceneObject("two");
+        o.Transform.Position = new Vector3(-1, 0, 0);
+        o.AddComponent<SphereCollider>();
+        var rb = o.AddComponent<RigidBody>();
+        var results = new Collider[8];
+        int n = Physics.OverlapSphere(Vector3.Zero, 2f, results);
+        Assert.Equal(["edge", "inside", "two"], results.Take(n).Select(c => c.Name).Order().ToArray());
+        Assert.Same(rb, results.Take(n).Single(c => c.Name == "two").AttachedRigidBody);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1024)]
+    public void Every_query_stops_at_the_size_of_its_buffer(int size)
+    {
+        // 1100 small boxes along the axis, all within reach of the three queries.
+        for (int i = 0; i < 1100; i++) StaticBox($"b{i}", new Vector3(0, 0, 1 + i * 0.01f), 0.005f);
+        var hits = new RaycastHit[size];
+        var cols = new Collider[size];
+        Assert.Equal(size, Physics.Raycast(new Vector3(0, 0, 0.5f), Vector3.UnitZ, hits));
+        Assert.Equal(size, Physics.SphereCast(new Vector3(0, 0, 0.5f), 0.1f, Vector3.UnitZ, hits, 20f));
+        Assert.Equal(size, Physics.OverlapSphere(new Vector3(0, 0, 6.5f), 6f, cols));
+        Assert.Equal(size, hits.Select(h => h.Collider).Distinct().Count());
+        Assert.Equal(size, cols.Distinct().Count());
+    }
+
+    [Fact]
+    public void Queries_allocate_nothing()
+    {
+        for (int i = 0; i < 50; i++) StaticBox($"b{i}", new Vector3(i % 5, 0, 2 + i / 5));
+        var hits = new RaycastHit[1024];
+        var cols = new Collider[1024];
+        void All()
+        {
+            Physics.Raycast(Vector3.Zero, Vector3.UnitZ, hits);
+            Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, hits, 50f);
+            Physics.OverlapSphere(new Vector3(2, 0, 5), 3f, cols);
+        }
+        All();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) All();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    public static TheoryData<string> Moves => new() { "moved", "parent moved", "rotated", "scaled" };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_static_collider_moved_through_its_transform_is_found_at_its_new_place(string how)
+    {
+        var holder = new SceneObject("holder");
+        var wall = StaticBox("wall", Vector3.Zero);
+        wall.SceneObject.SetParent(holder, false);
+        wall.Size = new Vector3(4, 1, 0.2f); // wide along x, thin along z
+        var hits = new RaycastHit[4];
+        Vector3 probeOrigin, probeDir;
+        switch (how)
+        {
+            case "moved":
+                wall.Transform.Position = new Vector3(10, 0, 0);
+                probeOrigin = new Vector3(10, 0, -5); probeDir = Vector3.UnitZ;
+                break;
+            case "parent moved":
+                holder.Transform.Position = new Vector3(0, 7, 0);
+                probeOrigin = new Vector3(0, 7, -5); probeDir = Vector3.UnitZ;
+                break;
+            case "rotated":
+                wall.Transform.Rotation = EngineMath.Euler(0, 90, 0); // now wide along z
+                probeOrigin = new Vector3(-5, 0, 1.8f); probeDir = Vector3.UnitX;
+                break;
+            default:
+                wall.Transform.LocalScale = new Vector3(3, 1, 1); // 12 m wide
+                probeOrigin = new Vector3(5.5f, 0, -5); probeDir = Vector3.UnitZ;
+                break;
+        }
+        Assert.Equal(1, Physics.Raycast(probeOrigin, probeDir, hits));
+        Assert.Same(wall, hits[0].Collider);
+        // And the old place is empty (the scaled wall still covers it).
+        Vector3 oldProbe = how == "rotated" ? new Vector3(1.8f, 0, -5) : new Vector3(0, 0, -5);
+        if (how != "scaled") Assert.Equal(0, Physics.Raycast(oldProbe, Vector3.UnitZ, hits));
+        // Still there after a step.
+        Physics.Simulate(Step);
+        Assert.Equal(1, Physics.Raycast(probeOrigin, probeDir, hits));
+    }
+
+    [Fact]
+    public void A_falling_body_is_found_where_its_object_is_after_a_step()
+    {
+        Floor();
+        var ball = Ball(new Vector3(0, 5, 0));
+        Run(30);
+        var hits = new RaycastHit[4];
+        float y = ball.Transform.Position.Y;
+        Assert.True(y < 5f);
+        int n = Physics.Raycast(new Vector3(-3, y, 0), Vector3.UnitX, hits, 10f);
+        Assert.Equal(1, n);
+        Assert.Same(ball, hits[0].RigidBody);
+    }
+}
