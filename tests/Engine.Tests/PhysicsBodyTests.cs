@@ -155,6 +155,20 @@ public sealed class PhysicsBodyTests : PhysicsWorld
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f); // still lands on the floor
     }
 
+    [Fact]
+    public void A_kinematic_body_placed_far_away_jumps_without_flinging_what_it_touched()
+    {
+        Floor();
+        var pusher = Box(new Vector3(0, 0.5f, 0), name: "pusher");
+        pusher.IsKinematic = true;
+        var crate = Box(new Vector3(1.01f, 0.5f, 0), name: "crate");
+        Run(60);
+        pusher.Transform.Position = new Vector3(20, 0.5f, 0);
+        Run(30);
+        AssertClose(new Vector3(20, 0.5f, 0), pusher.Transform.Position, 1e-4f);
+        Assert.True(crate.Velocity.Length() < 0.5f, $"crate flung at {crate.Velocity}");
+    }
+
     sealed class Restepper : Component, ICollisionEnter
     {
         public void OnCollisionEnter(Collision c) => Physics.Simulate(Step);
