@@ -156,17 +156,16 @@ public sealed class PhysicsBodyTests : PhysicsWorld
     }
 
     [Fact]
-    public void A_kinematic_body_placed_far_away_jumps_without_flinging_what_it_touched()
+    public void A_kinematic_body_placed_far_away_jumps_without_flinging_what_it_carried()
     {
-        Floor();
-        var pusher = Box(new Vector3(0, 0.5f, 0), name: "pusher");
-        pusher.IsKinematic = true;
-        var crate = Box(new Vector3(1.01f, 0.5f, 0), name: "crate");
+        var lift = Box(new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), name: "lift");
+        lift.IsKinematic = true;
+        var crate = Box(new Vector3(0, 0.76f, 0), name: "crate");
         Run(60);
-        pusher.Transform.Position = new Vector3(20, 0.5f, 0);
-        Run(30);
-        AssertClose(new Vector3(20, 0.5f, 0), pusher.Transform.Position, 1e-4f);
-        Assert.True(crate.Velocity.Length() < 0.5f, $"crate flung at {crate.Velocity}");
+        lift.Transform.Position = new Vector3(0, 5, 0);
+        Run(1);
+        AssertClose(new Vector3(0, 5, 0), lift.Transform.Position, 1e-4f);
+        Assert.True(crate.Velocity.Length() < 1f, $"crate flung at {crate.Velocity}");
     }
 
     sealed class Restepper : Component, ICollisionEnter
