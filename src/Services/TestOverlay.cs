@@ -29,6 +29,8 @@ public sealed class TestOverlay : Component, IStart, IUpdate
     [SerializeField] Button? reviewLaterButton;
     ShownAd? lastAd;
     int lastSecond = -1;
+    bool debuggerShown, shownMediation, shownInitialized;
+    string? shownCountry;
 
     /// <summary>Makes sure an overlay is in the scene; without its template the SDKs run unseen.</summary>
     public static void Ensure()
@@ -89,10 +91,25 @@ public sealed class TestOverlay : Component, IStart, IUpdate
 
         bool debugger = TestAdNetwork.MediationDebuggerVisible || TestAdNetwork.CreativeDebuggerVisible;
         SetActive(debuggerRoot, debugger);
-        if (debugger && debuggerText != null)
-            debuggerText.Value = TestAdNetwork.MediationDebuggerVisible ? "Mediation debugger\n" + TestAdNetwork.NetworkName + ": initialised " + (TestAdNetwork.IsInitialized ? "yes" : "no") + "\ncountry " + TestAdNetwork.CountryCode : "Creative debugger\nno creative on screen";
+        if (debugger && debuggerText != null) ShowDebugger(debuggerText);
 
         SetActive(reviewRoot, LocalStoreReview.DialogVisible);
+    }
+
+    void ShowDebugger(Text target)
+    {
+        bool mediation = TestAdNetwork.MediationDebuggerVisible;
+        bool initialized = TestAdNetwork.IsInitialized;
+        string country = TestAdNetwork.CountryCode;
+        // Rebuilt only when something it shows changes, not every frame it is open.
+        if (debuggerShown && mediation == shownMediation && initialized == shownInitialized && country == shownCountry) return;
+        debuggerShown = true;
+        shownMediation = mediation;
+        shownInitialized = initialized;
+        shownCountry = country;
+        target.Value = mediation
+            ? "Mediation debugger\n" + TestAdNetwork.NetworkName + ": initialised " + (initialized ? "yes" : "no") + "\ncountry " + country
+            : "Creative debugger\nno creative on screen";
     }
 
     static void SetActive(SceneObject? o, bool on)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Bumpfall.Services;
 using Ortelo;
 using Ortelo.HyperCasual;
@@ -21,7 +22,10 @@ public sealed class ServiceCanvasTests : IDisposable
         var prototype = Resources.Load<SceneObject>("Ortelo/HyperCasual/Prefabs/SystemService");
         Assert.True(prototype != null, string.Join("\n", fx.Logs.Select(l => l.Message)));
         service = Scene.Instantiate(prototype).GetComponent<SystemService>()!;
-        service.ManualStart(service.GetComponent<CpiTestKit>()!, [AbTestEntry.CreateBool(0, "Test0")], null);
+        new SceneObject("Launcher").AddComponent<CpiTestKitLauncher>();
+        var kit = Scene.FindFirst<CpiTestKit>();
+        Assert.True(kit != null, "the launcher brought no test kit");
+        service.ManualStart(kit, [AbTestEntry.CreateBool(0, "Test0")], null);
     }
 
     public void Dispose()
@@ -89,6 +93,63 @@ public sealed class ServiceCanvasTests : IDisposable
         Assert.True(fps.Visible);
         FrameLoop.RunFrame(1 / 60f);
         Assert.StartsWith("AVG: ", fps.GetComponentInChildren<Text>()!.Value);
+    }
+
+    /// <summary>Runs frames and fails if a frame replaced the text with an equal new string.</summary>
+    static List<string> Watch(Func<string> read, int frames)
+    {
+        var seen = new List<string> { read() };
+        int steady = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            FrameLoop.RunFrame(1 / 50f);
+            string before = seen[^1], now = read();
+            if (now == before)
+            {
+                Assert.Same(before, now);
+                steady++;
+            }
+            seen.Add(now);
+        }
+        Assert.True(steady > frames / 2, "the text changed on most frames, so nothing was shown to stay");
+        return seen;
+    }
+
+    [Fact]
+    public void The_fps_view_shows_its_figures_and_makes_a_new_text_only_when_they_change()
+    {
+        service.SetEnableFpsView(true);
+        var text = service.FpsViewInstance!.GetComponentInChildren<Text>()!;
+        Watch(() => text.Value, 600);
+        var save = service.CurrentSaveData;
+        // A steady 50 frames a second, averaged and spike-weighted alike.
+        string expected = string.Format(CultureInfo.InvariantCulture, "AVG: {0:F1}\nSPK: {1:F1}\n{2:F0}x{3:F0}({4})\nadT: {5:F1}\naa{6} cs{7}",
+            50f, 50f, (float)ServicePlatform.ScreenWidth, (float)ServicePlatform.ScreenHeight, save.urpDpi, service.InterstitialTimer, save.msaa, save.shadowCascadeEnabled ? "1" : "0");
+        Assert.Equal(expected, text.Value);
+    }
+
+    [Fact]
+    public void The_debugger_panel_follows_what_it_shows_without_rebuilding_every_frame()
+    {
+        TestAdNetwork.ShowMediationDebugger();
+        TestOverlay.Ensure();
+        var text = Scene.FindFirst<TestOverlay>()!.SceneObject.Transform.Find("Debugger")!.SceneObject.GetComponentInChildren<Text>(true)!;
+        var seen = Watch(() => text.Value, 120);
+        Assert.True(TestAdNetwork.IsInitialized);
+        Assert.Equal("Mediation debugger\nTestNetwork: initialised yes\ncountry US", seen[^1]);
+
+        TestAdNetwork.Configure(new TestAdSettings { CountryCode = "DE" });
+        FrameLoop.RunFrame(1 / 60f);
+        Assert.EndsWith("country DE", text.Value);
+
+        TestAdNetwork.HideDebuggers();
+        TestAdNetwork.ShowCreativeDebugger();
+        FrameLoop.RunFrame(1 / 60f);
+        Assert.StartsWith("Creative debugger", text.Value);
+        TestAdNetwork.HideDebuggers();
+        TestAdNetwork.ShowMediationDebugger();
+        FrameLoop.RunFrame(1 / 60f);
+        Assert.StartsWith("Mediation debugger", text.Value);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ namespace Ortelo;
 public sealed class ServiceTestDriver : Component, IStart, IUpdate
 {
     [SerializeField] SystemService? systemService;
+    [SerializeField] VibrationToggleButton? vibrationToggle;
 
     public void Start()
     {
@@ -18,13 +19,20 @@ public sealed class ServiceTestDriver : Component, IStart, IUpdate
             Log.Error("ServiceTestDriver: the scene has no SystemService.");
             return;
         }
-        var kit = systemService.GetComponent<CpiTestKit>() ?? systemService.SceneObject.AddComponent<CpiTestKit>();
+        // The scene's launcher normally brought one; a bare kit keeps the hub runnable without it.
+        var kit = Scene.FindFirst<CpiTestKit>(includeInactive: true) ?? systemService.SceneObject.AddComponent<CpiTestKit>();
         systemService.ManualStart(kit, [AbTestEntry.CreateBool(0, "Test0")], null);
+        vibrationToggle?.ManualStart(systemService.HasVibrator, systemService.VibrationEnabled);
     }
 
     public void Update()
     {
         if (systemService == null) return;
+        if (vibrationToggle != null && vibrationToggle.Clicked)
+        {
+            systemService.SetEnableVibration(vibrationToggle.IsOn);
+            vibrationToggle.ResetClicked();
+        }
         if (Keyboard.WasPressed(Key.I)) systemService.StartRoutine(systemService.CoTryShowInterstitial(0, "test"));
         if (Keyboard.WasPressed(Key.W)) systemService.StartRoutine(systemService.CoShowRewarded());
         if (Keyboard.WasPressed(Key.R)) systemService.RequestInAppReviewForDebug();
