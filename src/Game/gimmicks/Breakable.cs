@@ -13,6 +13,9 @@ public sealed partial class Breakable : Component
 
     public int FragmentCountMax => fragmentCountMax;
 
+    /// <summary>Hit listener for the object's <see cref="Gimmick"/>; the level data attaches it.</summary>
+    public void OnHit(Gimmick.GimmickEventArgs args) => Break(args.Velocity);
+
     /// <summary>Breaks the object and gives every fragment <paramref name="velocity"/> as an impulse.</summary>
     public void Break(Vector3 velocity)
     {

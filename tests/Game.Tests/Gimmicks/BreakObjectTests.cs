@@ -4,9 +4,9 @@ namespace Bumpfall.Game.Tests.Gimmicks;
 
 public sealed class BreakObjectTests : GimmickWorld
 {
-    static readonly Material Wood = new(MaterialShader.Lit, new Color(0.6f, 0.4f, 0.2f, 1f)) { Name = "wood" };
-    static readonly Material Paint = new(MaterialShader.Lit, Color.White) { Name = "paint" };
-    static readonly Material Inside = new(MaterialShader.Lit, new Color(0.9f, 0.8f, 0.6f, 1f)) { Name = "inside" };
+    static readonly Material wood = new(MaterialShader.Lit, new Color(0.6f, 0.4f, 0.2f, 1f)) { Name = "wood" };
+    static readonly Material paint = new(MaterialShader.Lit, Color.White) { Name = "paint" };
+    static readonly Material inside = new(MaterialShader.Lit, new Color(0.9f, 0.8f, 0.6f, 1f)) { Name = "inside" };
 
     [Theory]
     [InlineData(5, 10, 5, 9)]
@@ -19,8 +19,8 @@ public sealed class BreakObjectTests : GimmickWorld
         for (int seed = 0; seed < 12; seed++)
         {
             GameRandom.InitState(seed);
-            var crate = Crate(new Vector3(seed * 3, 1, 0), Primitives.Cube(), 6f, Wood);
-            var fragments = GimmickUtilities.BreakObject(crate, min, max, Inside);
+            var crate = Crate(new Vector3(seed * 3, 1, 0), Primitives.Cube(), 6f, wood);
+            var fragments = GimmickUtilities.BreakObject(crate, min, max, inside);
             Assert.InRange(fragments.Count, lowest, highest);
             seen.Add(fragments.Count);
             float sum = 0;
@@ -41,8 +41,8 @@ public sealed class BreakObjectTests : GimmickWorld
     [Fact]
     public void Fragments_get_one_more_material_with_the_cut_faces_in_that_submesh_and_own_copies_of_the_rest()
     {
-        var crate = Crate(new Vector3(0, 1, 0), TestMeshes.CubeWithTwoSubmeshes(), 2f, Wood, Paint);
-        var fragments = GimmickUtilities.BreakObject(crate, 4, 5, Inside);
+        var crate = Crate(new Vector3(0, 1, 0), TestMeshes.CubeWithTwoSubmeshes(), 2f, wood, paint);
+        var fragments = GimmickUtilities.BreakObject(crate, 4, 5, inside);
 
         Assert.Equal(4, fragments.Count);
         Material?[]? first = null;
@@ -50,10 +50,10 @@ public sealed class BreakObjectTests : GimmickWorld
         {
             var materials = f.GetComponent<MeshRenderer>()!.SharedMaterials;
             Assert.Equal(3, materials.Length);
-            Assert.NotSame(Wood, materials[0]);
-            Assert.Equal(Wood.Color, materials[0]!.Color);
-            Assert.Equal(Paint.Color, materials[1]!.Color);
-            Assert.Same(Inside, materials[2]);
+            Assert.NotSame(wood, materials[0]);
+            Assert.Equal(wood.Color, materials[0]!.Color);
+            Assert.Equal(paint.Color, materials[1]!.Color);
+            Assert.Same(inside, materials[2]);
             if (first == null) first = materials;
             else Assert.Same(first[0], materials[0]); // one array of copies for the whole break
 
@@ -74,13 +74,13 @@ public sealed class BreakObjectTests : GimmickWorld
     {
         var parent = new SceneObject("level");
         parent.Transform.Position = new Vector3(10, 0, 0);
-        var crate = Crate(Vector3.Zero, Primitives.Cube(), 1f, Wood);
+        var crate = Crate(Vector3.Zero, Primitives.Cube(), 1f, wood);
         crate.SceneObject.SetParent(parent);
         crate.Transform.LocalPosition = new Vector3(0, 2, 1);
         crate.Transform.LocalScale = new Vector3(2, 1, 1);
         crate.Transform.Rotation = EngineMath.Euler(0, 30, 0);
 
-        var fragments = GimmickUtilities.BreakObject(crate, 3, 3, Inside);
+        var fragments = GimmickUtilities.BreakObject(crate, 3, 3, inside);
 
         foreach (var f in fragments)
         {
@@ -95,8 +95,8 @@ public sealed class BreakObjectTests : GimmickWorld
     public void A_count_of_one_makes_a_plain_copy_with_the_full_mass()
     {
         var cube = Primitives.Cube();
-        var crate = Crate(new Vector3(0, 1, 0), cube, 3f, Wood);
-        var fragments = GimmickUtilities.BreakObject(crate, 1, 1, Inside);
+        var crate = Crate(new Vector3(0, 1, 0), cube, 3f, wood);
+        var fragments = GimmickUtilities.BreakObject(crate, 1, 1, inside);
 
         var f = Assert.Single(fragments);
         Assert.Equal(3f, f.Mass);
@@ -113,11 +113,11 @@ public sealed class BreakObjectTests : GimmickWorld
     {
         var o = new SceneObject("crate");
         if (missing != "MeshFilter") o.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube();
-        if (missing != "MeshRenderer") o.AddComponent<MeshRenderer>().SharedMaterials = [Wood];
+        if (missing != "MeshRenderer") o.AddComponent<MeshRenderer>().SharedMaterials = [wood];
         var rb = o.AddComponent<RigidBody>();
         if (missing != "MeshCollider") o.AddComponent<MeshCollider>().Convex = true;
 
-        Assert.Empty(GimmickUtilities.BreakObject(rb, 5, 10, Inside));
+        Assert.Empty(GimmickUtilities.BreakObject(rb, 5, 10, inside));
         RunFrames(1);
         Assert.True(o.Exists());
         Assert.Null(Scene.FindObject("Fragment"));
@@ -126,8 +126,8 @@ public sealed class BreakObjectTests : GimmickWorld
     [Fact]
     public void An_object_with_an_empty_mesh_stays_unbroken()
     {
-        var crate = Crate(new Vector3(0, 1, 0), new Mesh { Name = "empty" }, 1f, Wood);
-        Assert.Empty(GimmickUtilities.BreakObject(crate, 5, 10, Inside));
+        var crate = Crate(new Vector3(0, 1, 0), new Mesh { Name = "empty" }, 1f, wood);
+        Assert.Empty(GimmickUtilities.BreakObject(crate, 5, 10, inside));
         RunFrames(1);
         Assert.True(crate.SceneObject.Exists());
     }
@@ -172,9 +172,9 @@ public sealed class BreakObjectTests : GimmickWorld
     [Fact]
     public void Breakable_throws_every_fragment_along_the_hit_and_fragments_do_not_break_again()
     {
-        var crate = Crate(new Vector3(0, 3, 0), Primitives.Cube(), 2f, Wood);
+        var crate = Crate(new Vector3(0, 3, 0), Primitives.Cube(), 2f, wood);
         var breakable = crate.SceneObject.AddComponent<Breakable>();
-        Set(breakable, "cutFaceMaterial", Inside);
+        Set(breakable, "cutFaceMaterial", inside);
         Physics.Gravity = Vector3.Zero;
 
         breakable.Break(new Vector3(1, 0, 0));
