@@ -260,9 +260,8 @@ public sealed partial class RagdollLabCommand : IBenchCommand
         {
             LabWorld.Step(f);
             float t = (i + 1) * LabWorld.Dt;
-            bool off = true;
-            foreach (var p in f.Man.EnumerateParts()) off &= MathF.Abs(p.Rigidbody.Position.X) > 1.5f || p.Rigidbody.Position.Y < -0.5f;
-            if (float.IsNaN(left) && off) left = t;
+            // It has left the platform once its hips are past the edge.
+            if (float.IsNaN(left) && MathF.Abs(f.Control.Position.X) > 1.5f) left = t;
             if (!float.IsNaN(left) && float.IsNaN(lost) && !f.Control.IsDetectingGround) lost = t - left;
         }
         Add("fall-ground-lost-after-leaving", float.IsNaN(lost) ? 99f : lost, "s", "<= 1 s", lost <= 1f);

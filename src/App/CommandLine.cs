@@ -17,9 +17,10 @@ public static class CommandLine
           --screenshot-frame N[,M...]  take screenshots at these frames instead; with
                               more than one, FILE gets "-N" before its extension
           --level N           start at level N (0-based)
-          --scene PATH        scene template to open (default Scenes/Demo)
+          --scene PATH        scene template to open (default Scenes/Main; the demo is Scenes/Demo)
           --test-ads FILE     behaviour and faults of the test ad network (JSON; default
                               testads.json in the data folder when it exists)
+          --sound-test        play the game's sound clips (with --headless: each in turn, then exit)
           --help              show this text
         """;
 
@@ -54,6 +55,7 @@ public static class CommandLine
                 "--level" => o with { Level = Int(0) },
                 "--scene" => o with { Scene = Value() },
                 "--test-ads" => o with { TestAds = Value() },
+                "--sound-test" => o with { SoundTest = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };

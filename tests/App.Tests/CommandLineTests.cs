@@ -16,7 +16,7 @@ public sealed class CommandLineTests
         Assert.Equal(2, o.Level);
         Assert.Equal("Scenes/Other", o.Scene);
         Assert.False(o.Headless);
-        Assert.Equal("Scenes/Demo", CommandLine.Parse([]).Scene);
+        Assert.Equal("Scenes/Main", CommandLine.Parse([]).Scene);
     }
 
     [Theory]

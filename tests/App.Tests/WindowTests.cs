@@ -22,7 +22,7 @@ public sealed class WindowTests
         string script = Path.Combine(dir, "drive.sh");
         File.WriteAllText(script, $$"""
             set -u
-            dotnet '{{AppProcess.Dll}}' --frames 420 --data-dir '{{dir}}' --screenshot '{{shot}}' --screenshot-frame 60,400 &
+            dotnet '{{AppProcess.Dll}}' --scene Scenes/Demo --frames 420 --data-dir '{{dir}}' --screenshot '{{shot}}' --screenshot-frame 60,400 &
             app=$!
             for i in $(seq 1 600); do [ -f '{{before}}' ] && break; sleep 0.05; done
             win=$(xdotool search --sync --name '^Bumpfall$' | head -n1)
@@ -49,7 +49,7 @@ public sealed class WindowTests
         string dir = AppProcess.TempDir();
         string shot = Path.Combine(dir, "shot.png");
         var (code, output) = AppProcess.Run("xvfb-run",
-            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--frames", "30", "--data-dir", dir, "--screenshot", shot], timeoutSeconds: 180);
+            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--scene", "Scenes/Demo", "--frames", "30", "--data-dir", dir, "--screenshot", shot], timeoutSeconds: 180);
         Assert.True(code == 0, output);
         var sky = PixelAt(shot, 270, 20);
         var floor = PixelAt(shot, 270, 700);

@@ -34,6 +34,23 @@ public sealed class PhysicsMeshTests : PhysicsWorld
         Assert.InRange(b.Min.Y, -0.03f, 0.03f);
     }
 
+    [Theory]
+    [InlineData(8, 5)]    // a few dozen points: the hull of all of them
+    [InlineData(48, 25)]  // over a thousand: a sampled hull
+    public void A_convex_sphere_mesh_rolls_to_rest_on_the_floor_at_its_radius(int longitudes, int latitudes)
+    {
+        Floor();
+        var o = new SceneObject("ball");
+        o.Transform.Position = new Vector3(0, 1.5f, 0);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.SharedMesh = Primitives.Sphere(longitudes, latitudes);
+        var rb = o.AddComponent<RigidBody>();
+        Run(360);
+        Assert.InRange(rb.WorldCenterOfMass.Y, 0.44f, 0.51f);
+        Assert.InRange(mc.Bounds.Min.Y, -0.03f, 0.03f);
+    }
+
     [Fact]
     public void A_static_triangle_mesh_holds_bodies_and_answers_queries_where_its_object_is()
     {

@@ -85,6 +85,17 @@ public sealed class PhysicsSandboxTests : PhysicsWorld
         Assert.Equal(errors, Log.ErrorCount);
     }
 
+    [Fact]
+    public void The_running_sandbox_steps_without_allocating()
+    {
+        // Spinning, scaling, a held platform, a swinging chain and a body inside the tint volume.
+        Scene.Instantiate(Resources.Load<SceneObject>("Scenes/PhysicsSandbox")!);
+        Frames(480);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public override void Dispose()
     {
         Resources.Root = oldRoot;

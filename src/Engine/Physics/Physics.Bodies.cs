@@ -86,6 +86,7 @@ public static partial class Physics
         }
         scratchColliders.Clear();
         rb.ClearPending();
+        rb.ForgetVelocity();
     }
 
     internal static void RebuildBody(RigidBody rb)

@@ -19,6 +19,8 @@ public static partial class Physics
         public void Add(in IDynamicTreeProxy item) => candidates.Add(item);
     }
 
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     static bool Accepts(Collider c, QueryTriggerInteraction triggers)
         => !c.IsTrigger || triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
@@ -44,7 +46,7 @@ public static partial class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
-        if (world == null || len < 1e-9f || !(maxDistance >= 0f) || results.Length == 0) return 0;
+        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
         PrepareQuery();
         Vector3 dir = direction / len;
         JVector o = origin.ToJ(), d = dir.ToJ();
@@ -76,7 +78,7 @@ public static partial class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
-        if (world == null || len < 1e-9f || !(radius > 0f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
+        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
         PrepareQuery();
         Vector3 dir = direction / len;
         float reach = MathF.Min(maxDistance, UnlimitedDistance);
@@ -118,7 +120,7 @@ public static partial class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (world == null || !(radius >= 0f) || results.Length == 0) return 0;
+        if (world == null || !Finite(center) || !(radius >= 0f) || !float.IsFinite(radius) || results.Length == 0) return 0;
         PrepareQuery();
         float r = MathF.Max(radius, 1e-6f);
         var box = new JBoundingBox((center - new Vector3(r)).ToJ(), (center + new Vector3(r)).ToJ());

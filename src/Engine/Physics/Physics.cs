@@ -85,6 +85,7 @@ public static partial class Physics
             stepNumber++;
             w.Step(dt, false);
             AfterStep();
+            DetectKinematicTriggers();
             // The poses just written are the simulation's own: nothing to sync back.
             syncedVersion = Transform.ChangeVersion;
             CollectEvents();

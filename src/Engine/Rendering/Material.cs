@@ -5,7 +5,7 @@ namespace Bumpfall.Engine;
 /// record (<c>"$type": "Material"</c>); renderers hand out per-renderer copies through
 /// <see cref="MeshRenderer.Material"/>.
 /// </summary>
-public sealed class Material
+public sealed class Material : IDeserialized
 {
     static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
     static readonly List<string> names = new();
@@ -20,6 +20,7 @@ public sealed class Material
     [SerializeField] MaterialShader shader = MaterialShader.Lit;
     [SerializeField] Color color = Color.White;
     [SerializeField] Color emissionColor = Color.Black;
+    [SerializeField] MaterialColor[] colors = [];
 
     // Colour properties other than the two the shaders read.
     readonly Dictionary<int, Color> extraColors = new();
@@ -101,6 +102,16 @@ public sealed class Material
         if (id == ColorId) color = value;
         else if (id == EmissionColorId) emissionColor = value;
         else extraColors[id] = value;
+    }
+
+    /// <summary>Takes the named colours of the record ("colors": [{ "name": "_TopColor", "color": [...] }]) as properties.</summary>
+    public void OnDeserialized()
+    {
+        if (colors == null) return;
+        foreach (var c in colors)
+        {
+            if (!string.IsNullOrEmpty(c.Name)) SetColor(c.Name, c.Color);
+        }
     }
 
     public override string ToString() => $"Material '{name}' ({shader})";

@@ -19,7 +19,7 @@ public sealed class Transform
     internal readonly List<Transform> children = new();
 
     /// <summary>Counts placement changes of all transforms, so a service can tell cheaply whether anything moved.</summary>
-    internal static int ChangeVersion;
+    internal static int ChangeVersion { get; private set; }
 
     /// <summary>Set whenever this or an ancestor's placement changes; whoever reads it clears it.</summary>
     public bool HasChanged { get; set; } = true;

@@ -44,6 +44,8 @@ public sealed partial class SystemService
         LevelButtons.NextClicked += () => OnNextLevelButton?.Invoke();
         StartLevelButtons();
 
+        // The scene keeps the sound manager beside the service unless code handed over another one.
+        SoundManager ??= GetComponent<IServiceSound>();
         SoundManager?.ManualStart();
         StartRoutine(CoStart(false));
     }

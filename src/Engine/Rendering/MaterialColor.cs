@@ -1,0 +1,18 @@
+namespace Bumpfall.Engine;
+
+/// <summary>A named colour property of a material record, beyond "_Color" and "_EmissionColor".</summary>
+public struct MaterialColor
+{
+    [SerializeField] string name;
+    [SerializeField] Color color;
+
+    public MaterialColor(string name, Color color)
+    {
+        this.name = name;
+        this.color = color;
+    }
+
+    public readonly string Name => name ?? "";
+
+    public readonly Color Color => color;
+}

@@ -1,0 +1,31 @@
+/// <summary>The downward ground checks the wandering and fleeing enemies test their destinations with.</summary>
+internal static class EnemyGround
+{
+    public const int HitBufferSize = 1024;
+
+    /// <summary>The <see cref="Ground"/> of the first hit straight below <paramref name="pos"/> that has one.</summary>
+    public static Ground? GetGround(Vector3 pos, RaycastHit[] hits)
+    {
+        int n = Physics.Raycast(pos, -Vector3.UnitY, hits);
+        for (int i = 0; i < n; i++)
+        {
+            var g = hits[i].Collider?.GetComponentInParent<Ground>();
+            if (g != null) return g;
+        }
+        return null;
+    }
+
+    public static bool CheckGround1(Vector3 pos, RaycastHit[] hits) => GetGround(pos, hits) != null;
+
+    /// <summary>Ground below the point and below the eight points of a ring around it.</summary>
+    public static bool CheckGround(Vector3 pos, float radius, RaycastHit[] hits)
+    {
+        if (!CheckGround1(pos, hits)) return false;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * 45f * EngineMath.Deg2Rad;
+            if (!CheckGround1(pos + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius), hits)) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,116 @@
+/// <summary>
+/// Dresses a fighter's body when it is created: a mesh on every part that has none, shaped after the
+/// part's collider, and a slightly larger trigger volume that other fighters' parts touch in a tackle.
+/// </summary>
+public sealed class FighterSkin : Component, IAwake
+{
+    [SerializeField] Material? material;
+    [SerializeField] float triggerMargin = 0.05f;
+    [SerializeField] bool addTriggers = true;
+    [SerializeField] Transform[] hipsAttachments = [];
+
+    public Material? Material => material;
+
+    public float TriggerMargin => triggerMargin;
+
+    public void Awake()
+    {
+        // Decorations (trails) authored beside the nested body ride on its torso.
+        var hips = GetComponentInChildren<Man>(includeInactive: true)?.Parts.Hips;
+        if (hips != null)
+        {
+            foreach (var t in hipsAttachments)
+            {
+                if (t != null) t.SceneObject.SetParent(hips.SceneObject, keepWorldPlacement: false);
+            }
+        }
+
+        var parts = GetComponentsInChildren<ManPart>(includeInactive: true);
+        foreach (var part in parts)
+        {
+            var o = part.SceneObject;
+            if (o.GetComponent<MeshRenderer>() == null && FindChildSkin(o) == null) AddMesh(o);
+            if (addTriggers && !HasTrigger(o)) AddTrigger(o);
+        }
+    }
+
+    static SceneObject? FindChildSkin(SceneObject o)
+    {
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            var c = o.Transform.GetChild(i).SceneObject;
+            if (c.GetComponent<MeshRenderer>() != null && c.GetComponent<ManPart>() == null) return c;
+        }
+        return null;
+    }
+
+    static bool HasTrigger(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is Collider { IsTrigger: true }) return true;
+        }
+        return false;
+    }
+
+    void AddMesh(SceneObject part)
+    {
+        string? mesh = null;
+        Vector3 scale = Vector3.One, center = Vector3.Zero;
+        switch (part.GetComponent<Collider>())
+        {
+            case BoxCollider box:
+                mesh = "primitive:cube";
+                scale = box.Size;
+                center = box.Center;
+                break;
+            case SphereCollider sphere:
+                mesh = "primitive:sphere";
+                scale = new Vector3(sphere.Radius * 2f);
+                center = sphere.Center;
+                break;
+            case CapsuleCollider capsule when capsule.Direction == 1:
+                // The built-in capsule is 2 tall and 1 wide along y.
+                mesh = "primitive:capsule";
+                scale = new Vector3(capsule.Radius * 2f, MathF.Max(capsule.Height, capsule.Radius * 2f) * 0.5f, capsule.Radius * 2f);
+                center = capsule.Center;
+                break;
+        }
+        if (mesh == null) return;
+        var skin = new SceneObject("Skin");
+        skin.SetParent(part, keepWorldPlacement: false);
+        skin.Transform.LocalPosition = center;
+        skin.Transform.LocalScale = scale;
+        skin.AddComponent<MeshFilter>().Mesh = Resources.Load<Mesh>(mesh);
+        var renderer = skin.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+    }
+
+    void AddTrigger(SceneObject part)
+    {
+        float m = triggerMargin;
+        switch (part.GetComponent<Collider>())
+        {
+            case BoxCollider box:
+                var b = part.AddComponent<BoxCollider>();
+                b.Center = box.Center;
+                b.Size = box.Size + new Vector3(2f * m);
+                b.IsTrigger = true;
+                break;
+            case SphereCollider sphere:
+                var s = part.AddComponent<SphereCollider>();
+                s.Center = sphere.Center;
+                s.Radius = sphere.Radius + m;
+                s.IsTrigger = true;
+                break;
+            case CapsuleCollider capsule:
+                var c = part.AddComponent<CapsuleCollider>();
+                c.Center = capsule.Center;
+                c.Direction = capsule.Direction;
+                c.Radius = capsule.Radius + m;
+                c.Height = capsule.Height + 2f * m;
+                c.IsTrigger = true;
+                break;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+public sealed partial class Player
+{
+    public void OnCollisionEnterPart(ManPart sender, Collision collision)
+    {
+    }
+
+    /// <summary>Records the first contact with each enemy since the last step; the step settles it.</summary>
+    public void OnTriggerEnterPart(ManPart sender, Collider other)
+    {
+        var enemy = other.GetComponentInParent<Enemy>();
+        if (enemy == null || enemy.IsDead) return;
+        if (collisionEnemyInfos.ContainsKey(enemy.Id)) return;
+        collisionEnemyInfos[enemy.Id] = new CollisionEnemyInfo(enemy, enemy.Velocity, Control.Velocity);
+    }
+
+    public void OnHitGround(ManPart sender, Collision collision)
+    {
+        if (sender.Type == ManPart.PartType.LegL || sender.Type == ManPart.PartType.LegR)
+            level?.PlayPlayerSound(SE.TackleFootstep, Position);
+    }
+
+    /// <summary>Splits the knock-back of each contact between the two fighters by their speeds.</summary>
+    void UpdateAttack()
+    {
+        foreach (var info in collisionEnemyInfos.Values)
+        {
+            Vector3 vp = info.PlayerVelocity, ve = info.EnemyVelocity;
+            float sp = vp.Length(), se = ve.Length();
+            float sum = sp + se;
+            // Two fighters at rest exchange nothing: no hit, no sound, no shake.
+            if (!(sum > 0f)) continue;
+            float kp = Control.PrevMotion == ManControl.Motion.Sprint ? knockBackPowerFactor * sp / sum : 0f;
+            var toEnemy = new Vector3(vp.X * kp, MathF.Abs(vp.Y) * kp, vp.Z * kp);
+            info.Enemy.OnDamage(toEnemy);
+
+            float ke = info.Enemy.PrevMotion == ManControl.Motion.Sprint ? knockBackPowerFactor * se / sum : 0f;
+            float a = info.Enemy.AttackFactor;
+            OnDamage(new Vector3(ve.X * ke * a, MathF.Abs(ve.Y) * ke * a, ve.Z * ke * a));
+
+            float ratio = damageMotionSettings.CalculateRatio(damageMotionSettings.CalculateTime(toEnemy.LengthSquared()));
+            PlayVibration(attackVibrationSettings, ratio);
+        }
+        collisionEnemyInfos.Clear();
+    }
+
+    /// <summary>Takes a hit given as an impulse; also reached by gimmicks.</summary>
+    public void OnDamage(Vector3 damage)
+    {
+        if (!(damage.Length() > 0f) || damageIgnoreCountDown > 0f) return;
+        Control.AddForce(damage, ForceMode.Impulse);
+        level?.PlayPlayerSound(SE.TackleHit, Position);
+        damageIgnoreCountDown = damageInterval;
+        float t = damageMotionSettings.CalculateTime(damage.LengthSquared());
+        damageMotionCountDown = MathF.Max(damageMotionCountDown, t);
+        PlayVibration(damageVibrationSettings, damageMotionSettings.CalculateRatio(t));
+        if (flashMaterial != null)
+        {
+            damageFlashCountDown = damageMotionCountDown * 3f / 10f;
+            Control.SetMaterial(flashMaterial);
+        }
+    }
+
+    void PlayVibration(CameraVibrationSettings settings, float ratio)
+    {
+        if (settings == null || !settings.Enable) return;
+        float r = Math.Clamp(ratio, 0f, 1f);
+        level?.PlayCameraVibration(settings.SizeMin + r * (settings.SizeMax - settings.SizeMin), settings.TimeMin + r * (settings.TimeMax - settings.TimeMin));
+    }
+
+    /// <summary>An enemy touched since the last step, with both velocities at the first contact.</summary>
+    public sealed record CollisionEnemyInfo(Enemy Enemy, Vector3 EnemyVelocity, Vector3 PlayerVelocity);
+
+    /// <summary>How long a hit keeps the fighter limp; "damage" is an impulse's squared length.</summary>
+    [Serializable]
+    public sealed class DamageMotionSettings
+    {
+        [SerializeField] float timeMin = 0.3f;
+        [SerializeField] float timeMax = 0.6f;
+        [SerializeField] float damageFactor = 0.0001f;
+
+        public DamageMotionSettings()
+        {
+        }
+
+        public DamageMotionSettings(float timeMin, float timeMax, float damageFactor)
+        {
+            this.timeMin = timeMin;
+            this.timeMax = timeMax;
+            this.damageFactor = damageFactor;
+        }
+
+        public float TimeMin => timeMin;
+
+        public float TimeMax => timeMax;
+
+        public float DamageFactor => damageFactor;
+
+        public float CalculateTime(float damage) => Clamp(damageFactor * damage, timeMin, timeMax);
+
+        public float CalculateRatio(float time) => timeMin == timeMax ? 0f : Clamp((time - timeMin) / (timeMax - timeMin), 0f, 1f);
+
+        // Unlike Math.Clamp this does not throw when content gives a minimum above the maximum.
+        internal static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+    }
+}

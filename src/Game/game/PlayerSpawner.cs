@@ -1,0 +1,4 @@
+/// <summary>Marks where the player starts: its object's world position and rotation.</summary>
+public sealed class PlayerSpawner : Component
+{
+}

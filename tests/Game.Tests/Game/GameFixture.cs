@@ -1,0 +1,51 @@
+using Bumpfall.Game.Tests.Service;
+using Bumpfall.Game.Tests.Support;
+using Bumpfall.Services;
+
+namespace Bumpfall.Game.Tests.Game;
+
+/// <summary>The real main scene and content in the headless host, in a fresh save folder.</summary>
+public sealed class GameFixture : IDisposable
+{
+    readonly ServiceFixture services = new();
+
+    public HeadlessHost Host { get; }
+
+    public Main Main { get; private set; } = null!;
+
+    public LogCapture Logs { get; } = new();
+
+    public string Folder => services.Folder;
+
+    public GameFixture(int seed = 1)
+    {
+        GameRandom.InitState(seed);
+        LaunchOptions.Level = null;
+        Host = new HeadlessHost();
+    }
+
+    /// <summary>Opens the main scene; its first frame loads the level at the saved index.</summary>
+    public Main Open(int? level = null)
+    {
+        LaunchOptions.Level = level;
+        var template = Resources.Load<SceneObject>("Scenes/Main") ?? throw new InvalidOperationException("no main scene");
+        var root = Scene.Instantiate(template);
+        Main = root.GetComponentInChildren<Main>()!;
+        Host.Step();
+        return Main;
+    }
+
+    public Level Level => Main.Level!;
+
+    /// <summary>Holds the mouse at a pixel position (or releases it).</summary>
+    public void Pointer(Vector2 pixels, bool down) => Host.Pointers.Set(EventSystem.MousePointerId, pixels, down);
+
+    public IEnumerable<string> Errors => Logs.Messages.Where(m => m.Kind is LogKind.Error or LogKind.Exception).Select(m => m.Message);
+
+    public void Dispose()
+    {
+        LaunchOptions.Level = null;
+        Logs.Dispose();
+        services.Dispose();
+    }
+}

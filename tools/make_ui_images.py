@@ -1,0 +1,101 @@
+# Writes the game's UI pictures (clear banner, its glow, the target cursor) as RGBA PNGs.
+#   python3 tools/make_ui_images.py   -> content/UI/
+import math, os, struct, zlib
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "UI")
+
+GLYPHS = {  # 5 x 7
+    "C": ["01110", "10001", "10000", "10000", "10000", "10001", "01110"],
+    "L": ["10000", "10000", "10000", "10000", "10000", "10000", "11111"],
+    "E": ["11111", "10000", "10000", "11110", "10000", "10000", "11111"],
+    "A": ["01110", "10001", "10001", "11111", "10001", "10001", "10001"],
+    "R": ["11110", "10001", "10001", "11110", "10100", "10010", "10001"],
+    "!": ["00100", "00100", "00100", "00100", "00100", "00000", "00100"],
+    " ": ["00000"] * 7,
+}
+
+
+def png(path, w, h, pixel):
+    rows = bytearray()
+    for y in range(h):
+        rows.append(0)
+        for x in range(w):
+            r, g, b, a = pixel(x, y)
+            rows += bytes((int(r), int(g), int(b), int(a)))
+
+    def chunk(kind, data):
+        c = kind + data
+        return struct.pack(">I", len(data)) + c + struct.pack(">I", zlib.crc32(c) & 0xFFFFFFFF)
+
+    with open(path, "wb") as f:
+        f.write(b"\x89PNG\r\n\x1a\n")
+        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)))
+        f.write(chunk(b"IDAT", zlib.compress(bytes(rows), 9)))
+        f.write(chunk(b"IEND", b""))
+
+
+def clamp01(v):
+    return max(0.0, min(1.0, v))
+
+
+def banner():
+    text, cell, w, h = "CLEAR!", 14, 640, 200
+    tw = len(text) * 6 * cell - cell
+    ox, oy = (w - tw) // 2, (h - 7 * cell) // 2
+
+    def lit(x, y):
+        gx, gy = (x - ox) // cell, (y - oy) // cell
+        if x < ox or y < oy or gy >= 7: return False
+        i, col = gx // 6, gx % 6
+        if i >= len(text) or col == 5: return False
+        return GLYPHS[text[i]][gy][col] == "1"
+
+    def pixel(x, y):
+        # Rounded ribbon with the letters in white and a dark outline around them.
+        rx, ry = min(x, w - 1 - x), min(y, h - 1 - y)
+        r = 40
+        inside = not (rx < r and ry < r and (r - rx) ** 2 + (r - ry) ** 2 > r * r)
+        if not inside: return (0, 0, 0, 0)
+        if lit(x, y): return (255, 255, 255, 255)
+        near = any(lit(x + dx, y + dy) for dx, dy in ((-5, 0), (5, 0), (0, -5), (0, 5), (4, 4), (-4, -4), (4, -4), (-4, 4)))
+        if near: return (40, 30, 70, 255)
+        t = y / h
+        return (255 * (0.98 - 0.1 * t), 255 * (0.62 - 0.2 * t), 255 * (0.12 + 0.05 * t), 240)
+
+    png(os.path.join(ROOT, "ClearBanner.png"), w, h, pixel)
+
+
+def glow():
+    s = 256
+
+    def pixel(x, y):
+        dx, dy = (x - s / 2 + 0.5) / (s / 2), (y - s / 2 + 0.5) / (s / 2)
+        d = math.hypot(dx, dy)
+        ang = math.atan2(dy, dx)
+        rays = 0.5 + 0.5 * math.cos(ang * 12)
+        a = clamp01(1 - d) * (0.45 + 0.55 * rays)
+        return (255, 236, 150, 255 * a)
+
+    png(os.path.join(ROOT, "ClearGlow.png"), s, s, pixel)
+
+
+def cursor():
+    s = 128
+
+    def pixel(x, y):
+        dx, dy = x - s / 2 + 0.5, y - s / 2 + 0.5
+        d = math.hypot(dx, dy)
+        ring = clamp01(1 - abs(d - 50) / 6)
+        ang = math.degrees(math.atan2(dy, dx)) % 90
+        gap = 1.0 if 12 < ang < 78 else 0.0
+        tick = clamp01(1 - abs(d - 30) / 4) if ang < 8 or ang > 82 else 0.0
+        a = max(ring * gap, tick)
+        return (255, 70, 60, 255 * a)
+
+    png(os.path.join(ROOT, "TargetCursor.png"), s, s, pixel)
+
+
+os.makedirs(ROOT, exist_ok=True)
+banner()
+glow()
+cursor()
