@@ -29,13 +29,24 @@ def part(name, shape, dims, mass, mid, length, hanging, parent=None, swing=0, tw
         comps.append({"type": "CapsuleCollider", "radius": dims[0], "height": length})
     else:
         comps.append({"type": "SphereCollider", "radius": dims[0]})
-    comps.append({"type": "ManPart", "rigidbody": f"#{name}:RigidBody",
+    comps.append({"type": "ManPart", "rigidbody": f"#{name}:RigidBody", "meshRenderer": f"#{name}/Visual:MeshRenderer",
                   "anchor": r3([0, -length / 2, 0]), "end": r3([0, length / 2, 0])})
     if parent:
         comps.append({"type": "RagdollJoint", "connectedBody": f"#{parent}:RigidBody",
                       "anchor": r3([0, -length / 2, 0]), "axis": [0, 1, 0],
                       "swingLimit": swing, "lowTwistLimit": -twist, "highTwistLimit": twist})
-    return {"name": name, "position": r3(mid), "rotation": [0, 0, 180] if hanging else [0, 0, 0], "components": comps}
+    # The visual is a child so its scale never reaches the collider.
+    if shape == "box":
+        mesh, scale = "primitive:cube", dims
+    elif shape == "capsule":
+        mesh, scale = "primitive:capsule", [dims[0] * 2, length / 2, dims[0] * 2]
+    else:
+        mesh, scale = "primitive:sphere", [dims[0] * 2] * 3
+    visual = {"name": "Visual", "scale": r3(scale), "components": [
+        {"type": "MeshFilter", "mesh": mesh},
+        {"type": "MeshRenderer", "materials": ["Materials/Fighter"]}]}
+    return {"name": name, "position": r3(mid), "rotation": [0, 0, 180] if hanging else [0, 0, 0], "components": comps,
+            "children": [visual]}
 
 def parts():
     thigh, leg, upper, fore, head = 0.45, 0.50, 0.30, 0.30, 0.26

@@ -23,6 +23,11 @@ public sealed class LabFighter : IManPartEventReceiver
 
     public int HardGroundHits { get; private set; }
 
+    /// <summary>Print the body's state every quarter second (the lab's --trace).</summary>
+    public static bool Trace { get; set; }
+
+    int steps;
+
     public LabFighter(SceneObject prototype, Vector3 position, float yawDegrees = 0f)
     {
         Root = Scene.Instantiate(prototype, position, EngineMath.AngleAxis(yawDegrees, Vector3.UnitY));
@@ -49,6 +54,13 @@ public sealed class LabFighter : IManPartEventReceiver
         else
         {
             thrustCount = 0f;
+        }
+        if (Trace && steps++ % 30 == 0)
+        {
+            Vector3 p = Control.Position, v = Control.Velocity;
+            Console.WriteLine($"  t {steps * dt,6:0.00} {Motion,-6} hips ({p.X:0.00} {p.Y:0.00} {p.Z:0.00}) tilt {Tilt,5:0} v ({v.X:0.0} {v.Y:0.0} {v.Z:0.0}) " +
+                $"pivot {(Control.PivotFootIsLeft ? 'L' : 'R')} ground {(Control.IsGroundingL ? 'L' : '-')}{(Control.IsGroundingR ? 'R' : '-')} " +
+                $"soles {Man.Parts.LegL!.EndPos.Y:0.00} {Man.Parts.LegR!.EndPos.Y:0.00}");
         }
     }
 

@@ -12,7 +12,7 @@ public static class LabWorld
     public const string BodyPath = "Fighters/Body";
 
     /// <summary>The player's full thrust the lab drives with, m/s² on every part.</summary>
-    public static float MaxThrustForce = 14f;
+    public static float MaxThrustForce = 11f;
 
     static readonly List<(string Path, string Value)> overrides = new();
 

@@ -4,6 +4,7 @@ namespace Bumpfall.App;
 public sealed record AppOptions
 {
     public string? DataDir { get; init; }
+    public string? TestAds { get; init; }
     public string? ContentDir { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }

@@ -18,6 +18,8 @@ public static class CommandLine
                               more than one, FILE gets "-N" before its extension
           --level N           start at level N (0-based)
           --scene PATH        scene template to open (default Scenes/Main; the demo is Scenes/Demo)
+          --test-ads FILE     behaviour and faults of the test ad network (JSON; default
+                              testads.json in the data folder when it exists)
           --sound-test        play the game's sound clips (with --headless: each in turn, then exit)
           --help              show this text
         """;
@@ -52,6 +54,7 @@ public static class CommandLine
                 "--screenshot-frame" => o with { ScreenshotFrames = FrameList(flag, Value()) },
                 "--level" => o with { Level = Int(0) },
                 "--scene" => o with { Scene = Value() },
+                "--test-ads" => o with { TestAds = Value() },
                 "--sound-test" => o with { SoundTest = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),

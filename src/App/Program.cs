@@ -42,9 +42,20 @@ public static class Program
             return 2;
         }
         Platform.DataPath = dataDir;
+        Bumpfall.Services.AnalyticsDatabase.DataFolder = dataDir;
+        if (options.TestAds != null && !File.Exists(options.TestAds))
+        {
+            Console.Error.WriteLine($"bumpfall: the test ad settings file {options.TestAds} does not exist.");
+            return 2;
+        }
+        Bumpfall.Services.TestAdNetwork.Configure(options.TestAds != null
+            ? Bumpfall.Services.TestAdSettings.LoadFile(Path.GetFullPath(options.TestAds))
+            : Bumpfall.Services.TestAdSettings.Load(dataDir));
         SettingsStore.Current = new SettingsStore(Path.Combine(dataDir, "settings.json"));
         Resources.Root = content;
         EngineContent.Initialize();
+        // Scenes name the game's and the service framework's types; make sure their assembly is loaded.
+        _ = typeof(Ortelo.HyperCasual.SystemService).Assembly;
         LaunchOptions.Level = options.Level;
         LaunchOptions.Seed = options.Seed;
         if (options.Seed is int seed) GameRandom.InitState(seed);

@@ -162,6 +162,32 @@ public sealed class PhysicsContactTests : PhysicsWorld
         Assert.Single(log.Triggers, t => t.kind == "enter");
     }
 
+    [Theory]
+    [InlineData(false, true, 1)]  // a kinematic body moved through a static trigger
+    [InlineData(true, false, 1)]  // a kinematic trigger moved over static geometry
+    [InlineData(false, false, 0)] // kinematic against static makes no contact at all
+    public void A_kinematic_body_moved_through_its_transform_reports_trigger_overlaps(bool movingIsTrigger, bool fixedIsTrigger, int enters)
+    {
+        var still = new SceneObject("still");
+        var volume = still.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(3);
+        volume.IsTrigger = fixedIsTrigger;
+        var stillLog = still.AddComponent<ContactLog>();
+        var mover = Box(new Vector3(-5, 0, 0), name: "mover");
+        mover.IsKinematic = true;
+        mover.GetComponent<Collider>()!.IsTrigger = movingIsTrigger;
+        var moverLog = mover.SceneObject.AddComponent<ContactLog>();
+        for (int i = 0; i < 200; i++)
+        {
+            mover.Transform.Position += new Vector3(0.05f, 0, 0);
+            Physics.Simulate(Step);
+        }
+        Assert.Equal(enters, stillLog.Triggers.Count(t => t.kind == "enter"));
+        Assert.Equal(enters, moverLog.Triggers.Count(t => t.kind == "enter"));
+        Assert.Empty(stillLog.Contacts);
+        if (enters > 0) Assert.Contains(stillLog.Triggers, t => t.kind == "stay");
+    }
+
     sealed class Thrower : Component, ICollisionEnter
     {
         public void OnCollisionEnter(Collision c) => throw new InvalidOperationException("handler fault");

@@ -132,4 +132,24 @@ public sealed class PhysicsJointTests : PhysicsWorld
         Run(10);
         if (!collide) Assert.Equal(["a"], touches.Others);
     }
+
+    [Fact]
+    public void Ignored_collider_pairs_pass_through_each_other_until_restored()
+    {
+        var floor = Floor();
+        var ball = Ball(new Vector3(0, 1, 0));
+        var ballCollider = ball.GetComponent<Collider>()!;
+        Run(120); // resting on the floor first
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Physics.IgnoreCollision(ballCollider, floor);
+        Assert.True(Physics.GetIgnoreCollision(floor, ballCollider));
+        Run(90);
+        Assert.True(ball.Transform.Position.Y < -1f, $"ball at {ball.Transform.Position}");
+
+        Physics.IgnoreCollision(ballCollider, floor, false);
+        ball.Transform.Position = new Vector3(0, 1, 0);
+        ball.Velocity = Vector3.Zero;
+        Run(120);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }

@@ -50,21 +50,32 @@ public sealed class PhysicsSandboxTests : PhysicsWorld
         var zone = Find("TintZone").SceneObject.GetComponent<SandboxTintVolume>()!;
         var links = Enumerable.Range(0, 6).Select(i => Find($"Chain/Link{i}")).ToArray();
 
-        Frames(240); // four seconds
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 240; i++) // four seconds
+        {
+            Frames(1);
+            lowest = MathF.Min(lowest, links[5].Position.Y);
+        }
         Assert.InRange(top.Position.Y, 4.4f, 4.6f); // the stack stands
+        var barrel = Find("Barrel").SceneObject.GetComponent<MeshCollider>()!; // a convex hull from its mesh
+        Assert.True(barrel.Convex);
+        Assert.InRange(barrel.Bounds.Min.Y, -0.03f, 0.03f);
         Assert.InRange(platform.Transform.Position.Y, 2.95f, 3.05f); // held by its joint
         Assert.True(EngineMath.Angle(Quaternion.Identity, spinner.Rotation) > 20f);
         Assert.NotEqual(new Vector3(1.5f), scaler.LocalScale);
         Assert.Contains(zone.Inside, c => c.Name == "TintBall");
+        var tintBall = Find("TintBall").SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(zone.Tint, tintBall.Material!.GetColor("_Color"));
+        Assert.NotEqual(zone.Tint, Find("Stack/Crate0").SceneObject.GetComponent<MeshRenderer>()!.Material!.GetColor("_Color"));
         // The chain hangs from its hook, each link still joined to the next.
-        Assert.True(Vector3.Distance(links[0].TransformPoint(new Vector3(-0.4f, 0, 0)), new Vector3(4, 7, 0)) < 0.05f);
+        Assert.True(Vector3.Distance(links[0].TransformPoint(new Vector3(-0.4f, 0, 0)), new Vector3(-1.5f, 7, 6)) < 0.05f);
         for (int i = 1; i < links.Length; i++)
         {
             Vector3 joint = links[i].TransformPoint(new Vector3(-0.4f, 0, 0));
             Vector3 previousEnd = links[i - 1].TransformPoint(new Vector3(0.4f, 0, 0));
             Assert.True(Vector3.Distance(joint, previousEnd) < 0.05f, $"link {i} came loose");
         }
-        Assert.True(links[5].Position.Y < 5f); // swung down
+        Assert.True(lowest < 5f, $"the chain's end got no lower than {lowest}"); // swung down
 
         keys.Press(Key.Space);
         Frames(1);
@@ -72,6 +83,17 @@ public sealed class PhysicsSandboxTests : PhysicsWorld
         Frames(120);
         Assert.True(platform.Transform.Position.Y < 0.5f, $"platform at {platform.Transform.Position}");
         Assert.Equal(errors, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_running_sandbox_steps_without_allocating()
+    {
+        // Spinning, scaling, a held platform, a swinging chain and a body inside the tint volume.
+        Scene.Instantiate(Resources.Load<SceneObject>("Scenes/PhysicsSandbox")!);
+        Frames(480);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     public override void Dispose()

@@ -57,6 +57,8 @@ public abstract class Joint : Component, IOnEnable, IOnDisable
         if (own?.body == null) return false;
         if (connectedBody != null && connectedBody.body == null) return false;
         if (connectedBody == own) return false;
+        // Two bodies that cannot be pushed (kinematic to the world, say) have nothing to hold.
+        if (own.IsKinematic && (connectedBody == null || connectedBody.IsKinematic)) return true;
         bodyA = own.body;
         bodyB = connectedBody?.body ?? world.NullBody;
         Physics.FlushMass(own);

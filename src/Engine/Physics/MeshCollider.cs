@@ -68,12 +68,28 @@ public sealed class MeshCollider : Collider
                 Log.Warning($"{this}: mesh '{sharedMesh.Name}' is flat or has fewer than four vertices; it has no hull.");
                 return;
             }
-            hull = new PointCloudShape(MemoryMarshal.Cast<Vector3, JVector>(sharedMesh.VerticesSpan));
+            hull = new PointCloudShape(HullPoints(sharedMesh.VerticesSpan));
             placedHull = new TransformedShape(hull, position.ToJ(), HullMatrix(rotation, scale));
             into.Add(placedHull);
             return;
         }
         BuildTriangles(into, position, rotation, scale);
+    }
+
+    // Support lookups scan every point: drop duplicates (flat-shaded and cut meshes repeat each
+    // corner) and, for dense meshes, keep points sampled around the hull.
+    const int MaxHullPoints = 160;
+
+    static JVector[] HullPoints(ReadOnlySpan<Vector3> vertices)
+    {
+        var unique = new HashSet<Vector3>();
+        var points = new List<JVector>(vertices.Length);
+        foreach (var v in vertices)
+        {
+            if (unique.Add(v)) points.Add(v.ToJ());
+        }
+        if (points.Count <= MaxHullPoints) return points.ToArray();
+        return ShapeHelper.SampleHull(CollectionsMarshal.AsSpan(points), 3).ToArray();
     }
 
     void BuildTriangles(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)

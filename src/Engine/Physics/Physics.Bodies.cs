@@ -86,6 +86,7 @@ public static partial class Physics
         }
         scratchColliders.Clear();
         rb.ClearPending();
+        rb.ForgetVelocity();
     }
 
     internal static void RebuildBody(RigidBody rb)
@@ -209,10 +210,8 @@ public static partial class Physics
             }
             scratchShapes.Clear();
         }
-        else
-        {
-            for (int i = 0; i < c.shapes.Count; i++) c.shapes[i].UpdateWorldBoundingBox(0f);
-        }
+        // Setting the pose refits the shapes' boxes in the broad phase, which a resting body would not do by itself.
+        b.Position = b.Position;
         c.placed = true;
         c.placedPosition = position;
         c.placedRotation = rotation;
@@ -344,7 +343,11 @@ public static partial class Physics
         if (world == null) return;
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         for (int i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
+        syncedVersion = Transform.ChangeVersion;
     }
+
+    // Transform change count at the last full sync; queries skip the sync while nothing moved.
+    static int syncedVersion = -1;
 
     internal static void SyncBody(RigidBody rb)
     {

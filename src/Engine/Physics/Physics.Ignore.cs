@@ -15,8 +15,31 @@ public static partial class Physics
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         long key = PairKey(a, b);
-        if (ignore) ignoredColliders.Add(key);
-        else ignoredColliders.Remove(key);
+        if (!ignore)
+        {
+            ignoredColliders.Remove(key);
+            return;
+        }
+        ignoredColliders.Add(key);
+        // A pair already touching lets go at once rather than when its contact breaks.
+        if (world == null) return;
+        for (int i = 0; i < a.shapes.Count; i++)
+        {
+            for (int k = 0; k < b.shapes.Count; k++)
+            {
+                ulong x = a.shapes[i].ShapeId, y = b.shapes[k].ShapeId;
+                if (world.GetArbiter(x, y, out var arbiter) || world.GetArbiter(y, x, out arbiter)) DropArbiter(arbiter);
+            }
+        }
+    }
+
+    static void DropArbiter(Jitter2.Dynamics.Arbiter arbiter)
+    {
+        if (liveArbiters.Remove(arbiter, out long pair)) DropPairArbiter(pair);
+        // A sleeping body that lost its support must fall.
+        if (arbiter.Body1.MotionType == Jitter2.Dynamics.MotionType.Dynamic) arbiter.Body1.SetActivationState(true);
+        if (arbiter.Body2.MotionType == Jitter2.Dynamics.MotionType.Dynamic) arbiter.Body2.SetActivationState(true);
+        world!.Remove(arbiter);
     }
 
     /// <summary>Whether contacts between the two colliders are ignored.</summary>
@@ -24,8 +47,19 @@ public static partial class Physics
 
     internal static void IgnoreBodies(JBody a, JBody b, bool ignore)
     {
-        if (ignore) ignoredBodies.Add(BodyKey(a, b));
-        else ignoredBodies.Remove(BodyKey(a, b));
+        if (!ignore)
+        {
+            ignoredBodies.Remove(BodyKey(a, b));
+            return;
+        }
+        ignoredBodies.Add(BodyKey(a, b));
+        scratchArbiters.Clear();
+        foreach (var arbiter in a.Contacts)
+        {
+            if (arbiter.Body1 == b || arbiter.Body2 == b) scratchArbiters.Add(arbiter);
+        }
+        for (int i = 0; i < scratchArbiters.Count; i++) DropArbiter(scratchArbiters[i]);
+        scratchArbiters.Clear();
     }
 
     static void ForgetIgnores(JBody b)

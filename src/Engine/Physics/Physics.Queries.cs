@@ -19,13 +19,15 @@ public static partial class Physics
         public void Add(in IDynamicTreeProxy item) => candidates.Add(item);
     }
 
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     static bool Accepts(Collider c, QueryTriggerInteraction triggers)
         => !c.IsTrigger || triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
     static void PrepareQuery()
     {
-        if (AutoSyncTransforms && !simulating) SyncTransforms();
+        if (AutoSyncTransforms && !simulating && Transform.ChangeVersion != syncedVersion) SyncTransforms();
         for (int i = 0; i < bodies.Count; i++)
         {
             if (bodies[i].massDirty) UpdateMass(bodies[i]);
@@ -44,16 +46,20 @@ public static partial class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
-        if (world == null || len < 1e-9f || !(maxDistance >= 0f) || results.Length == 0) return 0;
+        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
         PrepareQuery();
-        JVector o = origin.ToJ(), d = (direction / len).ToJ();
+        Vector3 dir = direction / len;
+        JVector o = origin.ToJ(), d = dir.ToJ();
         var sink = new CandidateSink();
         world.DynamicTree.Query(ref sink, in o, in d);
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
-            if (!shape.RayCast(in o, in d, out JVector normal, out float lambda) || lambda > maxDistance) continue;
+            JVector normal;
+            float lambda;
+            bool hitShape = shape is TriangleShape tri ? RayTriangle(tri, origin, dir, out normal, out lambda) : shape.RayCast(in o, in d, out normal, out lambda);
+            if (!hitShape || lambda > maxDistance) continue;
             var hit = new RaycastHit { Point = (o + lambda * d).ToN(), Normal = normal.ToN(), Distance = lambda, Collider = c };
             if (!Store(results, ref count, c, in hit)) break;
         }
@@ -72,7 +78,7 @@ public static partial class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
-        if (world == null || len < 1e-9f || !(radius > 0f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
+        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
         PrepareQuery();
         Vector3 dir = direction / len;
         float reach = MathF.Min(maxDistance, UnlimitedDistance);
@@ -114,7 +120,7 @@ public static partial class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (world == null || !(radius >= 0f) || results.Length == 0) return 0;
+        if (world == null || !Finite(center) || !(radius >= 0f) || !float.IsFinite(radius) || results.Length == 0) return 0;
         PrepareQuery();
         float r = MathF.Max(radius, 1e-6f);
         var box = new JBoundingBox((center - new Vector3(r)).ToJ(), (center + new Vector3(r)).ToJ());
@@ -151,6 +157,32 @@ public static partial class Physics
     }
 
     static readonly RaycastHit[] nearestBuffer = new RaycastHit[256];
+
+    /// <summary>Two-sided ray against one triangle of a mesh (Jitter's own test culls one side); the normal faces the ray.</summary>
+    static bool RayTriangle(TriangleShape tri, Vector3 origin, Vector3 dir, out JVector normal, out float lambda)
+    {
+        tri.GetWorldVertices(out JVector ja, out JVector jb, out JVector jc);
+        Vector3 a = ja.ToN(), e1 = jb.ToN() - a, e2 = jc.ToN() - a;
+        normal = JVector.Zero;
+        lambda = 0f;
+        Vector3 p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        Vector3 s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        Vector3 q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        float t = Vector3.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        Vector3 n = Vector3.Normalize(Vector3.Cross(e1, e2));
+        if (Vector3.Dot(n, dir) > 0f) n = -n;
+        normal = n.ToJ();
+        lambda = t;
+        return true;
+    }
 
     // One hit per collider (a triangle mesh has many shapes): the nearest wins. False when full.
     static bool Store(RaycastHit[] results, ref int count, Collider c, in RaycastHit hit)

@@ -85,6 +85,9 @@ public static partial class Physics
             stepNumber++;
             w.Step(dt, false);
             AfterStep();
+            DetectKinematicTriggers();
+            // The poses just written are the simulation's own: nothing to sync back.
+            syncedVersion = Transform.ChangeVersion;
             CollectEvents();
             // Handlers may add forces or move objects for the next step, but not step again.
             DeliverEvents();
@@ -203,6 +206,7 @@ public static partial class Physics
         AutoSyncTransforms = true;
         LastStep = 1f / 120f;
         stepNumber = 0;
+        syncedVersion = -1;
         foreach (var rb in liveBodies) if (rb.IsActiveAndEnabled) AddBody(rb);
         foreach (var c in liveColliders) if (c.IsActiveAndEnabled) AddCollider(c);
         foreach (var j in liveJoints) if (j.IsActiveAndEnabled) AddJoint(j);

@@ -145,6 +145,9 @@ public sealed partial class RigidBody
             ref Jitter2.Dynamics.RigidBodyData data = ref body.Data;
             data.Velocity += dv.ToJ();
             data.AngularVelocity += dw.ToJ();
+            // Cap before the step too: one huge torque must not turn the body further than the cap allows in a step.
+            Vector3 w = data.AngularVelocity.ToN();
+            if (w.LengthSquared() > maxAngularVelocity * maxAngularVelocity) data.AngularVelocity = (w * (maxAngularVelocity / w.Length())).ToJ();
         }
         ClearPending();
     }

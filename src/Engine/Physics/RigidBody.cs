@@ -180,7 +180,32 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
         if (body != null && body.IsActive) body.SetActivationState(false);
     }
 
-    void IOnEnable.OnEnable() => Physics.AddBody(this);
+    void IOnEnable.OnEnable()
+    {
+        Sanitize();
+        Physics.AddBody(this);
+    }
+
+    /// <summary>Settings come straight from templates: keep the simulation safe from bad values.</summary>
+    void Sanitize()
+    {
+        if (!(mass > 0f) || !float.IsFinite(mass))
+        {
+            Log.Warning($"{this}: mass {mass} is not above zero; using 1.");
+            mass = 1f;
+        }
+        if (!(drag >= 0f) || !float.IsFinite(drag)) drag = 0f;
+        if (!(angularDrag >= 0f) || !float.IsFinite(angularDrag)) angularDrag = 0.05f;
+        if (!(maxAngularVelocity >= 0f)) maxAngularVelocity = 7f;
+        if (!(sleepThreshold >= 0f) || !float.IsFinite(sleepThreshold)) sleepThreshold = 0.005f;
+    }
+
+    /// <summary>Goes back to the inertia computed from the colliders after <see cref="InertiaTensor"/> was set.</summary>
+    public void ResetInertiaTensor()
+    {
+        overrideInertia = false;
+        if (body != null) Physics.UpdateMass(this);
+    }
 
     void IOnDisable.OnDisable() => Physics.RemoveBody(this);
 
@@ -218,6 +243,9 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     }
 
     internal Vector3 CenterOfMassRaw => centerOfMass;
+
+    /// <summary>A body taken out of the world comes back at rest.</summary>
+    internal void ForgetVelocity() => storedVelocity = storedAngularVelocity = Vector3.Zero;
 
     internal Vector3 StoredVelocity => storedVelocity;
 

@@ -18,6 +18,9 @@ public sealed class Transform
     internal Transform? parent;
     internal readonly List<Transform> children = new();
 
+    /// <summary>Counts placement changes of all transforms, so a service can tell cheaply whether anything moved.</summary>
+    internal static int ChangeVersion { get; private set; }
+
     /// <summary>Set whenever this or an ancestor's placement changes; whoever reads it clears it.</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -210,6 +213,7 @@ public sealed class Transform
 
     void MarkChanged()
     {
+        ChangeVersion++;
         HasChanged = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkChanged();
     }

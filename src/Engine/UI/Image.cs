@@ -6,9 +6,13 @@ namespace Bumpfall.Engine;
 public sealed class Image : Graphic
 {
     [SerializeField] Texture? sprite;
+    [SerializeField] float cornerRadius;
 
     /// <summary>The picture; null draws a plain rectangle of the colour.</summary>
     public Texture? Sprite { get => sprite; set => sprite = value; }
+
+    /// <summary>Radius of the rounded corners of a plain rectangle, canvas units (default 0, square); capped at half the shorter side.</summary>
+    public float CornerRadius { get => cornerRadius; set => cornerRadius = MathF.Max(0f, value); }
 
     internal override void Draw(in Rect rect, Color color)
     {
@@ -16,7 +20,11 @@ public sealed class Image : Graphic
         var c = UiDraw.ToRaylib(color);
         if (sprite == null)
         {
-            RL.Raylib.DrawRectangleRec(dest, c);
+            float shorter = MathF.Min(rect.Width, rect.Height);
+            if (cornerRadius > 0f && shorter > 0f)
+                RL.Raylib.DrawRectangleRounded(dest, MathF.Min(1f, 2f * cornerRadius / shorter), 8, c);
+            else
+                RL.Raylib.DrawRectangleRec(dest, c);
             return;
         }
         var tex = sprite.Gpu;

@@ -54,6 +54,10 @@ public abstract class ManControl : Component, IManPartEventReceiver
     {
     }
 
+    public virtual void SetMaterial(Material material)
+    {
+    }
+
     public virtual void AddForce(Vector3 force, ForceMode mode)
     {
     }

@@ -26,7 +26,14 @@ public sealed partial class ManControl0
     public override void AddForce(Vector3 force, ForceMode mode)
     {
         // Every part gets the whole vector; it is not shared out.
+        if (man == null) return;
         foreach (var part in man!.EnumerateParts()) part.Rigidbody.AddForce(force, mode);
+    }
+
+    public override void SetMaterial(Material material)
+    {
+        if (man == null) return;
+        foreach (var part in man!.EnumerateParts()) part.SetMaterial(material);
     }
 
     public override void OnCollisionEnterPart(ManPart sender, Collision collision)

@@ -31,6 +31,7 @@ public sealed partial class ManControl0 : ManControl
     float prevEnegry;
     LowPassFilter3? velocityFilter;
     readonly OrderedDictionary<int, CollisionGimmickInfo> collisionGimmickInfos = new();
+    bool unusableBody; // no hips or lower leg: nothing can be measured, so the controller stays idle
 
     public Man? Man => man;
 
@@ -40,11 +41,12 @@ public sealed partial class ManControl0 : ManControl
 
     public BodySettings Settings => settings;
 
-    public override Vector3 Position => Hips.Rigidbody.Position;
+    // A body that lost its hips reads at the controller's own object rather than failing its owner.
+    public override Vector3 Position => HipsOrNull is { } h ? h.Rigidbody.Position : Transform.Position;
 
-    public override Vector3 ChestPosition => (Hips.AnchorPos + Hips.EndPos) * 0.5f;
+    public override Vector3 ChestPosition => HipsOrNull is { } h ? (h.AnchorPos + h.EndPos) * 0.5f : Transform.Position;
 
-    public override Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Hips.Rigidbody.Rotation);
+    public override Vector3 Forward => Vector3.Transform(Vector3.UnitZ, HipsOrNull is { } h ? h.Rigidbody.Rotation : Transform.Rotation);
 
     public override bool IsGrounding => isGroundingL || isGroundingR;
 
@@ -60,6 +62,8 @@ public sealed partial class ManControl0 : ManControl
 
     ManParts Parts => (man ?? throw new InvalidOperationException($"{this}: no body (man) is set.")).Parts;
 
+    ManPart? HipsOrNull => man?.Parts.Hips;
+
     ManPart Hips => Parts.Hips ?? throw new InvalidOperationException($"{this}: the body has no hips.");
 
     /// <summary>Sets the serialised values from code (tests, tools); templates set the fields directly.</summary>
@@ -74,6 +78,13 @@ public sealed partial class ManControl0 : ManControl
     public override void ManualStart(IManPartEventReceiver owner)
     {
         this.owner = owner;
+        string? missing = man == null ? "body (man)" : man.Parts.Hips == null ? "Hips" : man.Parts.LegL == null ? "LegL" : man.Parts.LegR == null ? "LegR" : null;
+        if (missing != null)
+        {
+            Log.Error($"{this}: the body has no {missing}; this fighter cannot be controlled.");
+            unusableBody = true;
+            return;
+        }
 
         chestPid = new PidControllerQ(idleSettings.ChestPid ?? noGains);
         shoulderLPid = new PidControllerQ(idleSettings.ShoulderPid ?? noGains);
@@ -118,6 +129,7 @@ public sealed partial class ManControl0 : ManControl
 
     public override void ManualFixedUpdate(float deltaTime, Motion motion, Vector3 lookTargetPosition, float powerFactor)
     {
+        if (unusableBody || jointInfos == null) return;
         ApplyDrag();
         UpdateCenterOfMass();
         UpdateGrounding();

@@ -17,6 +17,7 @@ public sealed class ManPart : Component, ICollisionEnter, ITriggerEnter
 
     [SerializeField] PartType type;
     [SerializeField] RigidBody? rigidbody;
+    [SerializeField] MeshRenderer? meshRenderer;
     [SerializeField] Vector3 anchor;
     [SerializeField] Vector3 end;
     IManPartEventReceiver? receiver;
@@ -32,12 +33,13 @@ public sealed class ManPart : Component, ICollisionEnter, ITriggerEnter
     public Vector3 EndPos => Transform.TransformPoint(end);
 
     /// <summary>Sets the serialised values from code (tests, tools); templates set the fields directly.</summary>
-    public void Configure(PartType type, RigidBody rigidbody, Vector3 anchor, Vector3 end)
+    public void Configure(PartType type, RigidBody rigidbody, Vector3 anchor, Vector3 end, MeshRenderer? meshRenderer = null)
     {
         this.type = type;
         this.rigidbody = rigidbody;
         this.anchor = anchor;
         this.end = end;
+        this.meshRenderer = meshRenderer;
     }
 
     internal void AssignType(PartType value) => type = value;
@@ -55,6 +57,12 @@ public sealed class ManPart : Component, ICollisionEnter, ITriggerEnter
 
     public void ManualUpdate(float deltaTime)
     {
+    }
+
+    public void SetMaterial(Material material)
+    {
+        if (meshRenderer == null) return;
+        meshRenderer.Material = material;
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -26,9 +26,7 @@ public sealed partial class SystemService : IVibrator
     {
         if (debugMenu == null)
         {
-            var o = new SceneObject("DebugMenu");
-            o.SetParent(SceneObject, false);
-            debugMenu = o.AddComponent<DebugMenuBase>();
+            debugMenu = CreateUnderCanvas(debugMenuPrefab, DebugMenuPath);
             debugMenu.ManualStart(this);
         }
         debugMenu.Show();
@@ -38,18 +36,17 @@ public sealed partial class SystemService : IVibrator
     {
         if (enabled)
         {
-            if (fpsView == null)
-            {
-                var o = new SceneObject("FpsView");
-                o.SetParent(SceneObject, false);
-                fpsView = o.AddComponent<FpsView>();
-            }
+            fpsView ??= CreateUnderCanvas<FpsView>(null, FpsViewPath);
             fpsView.Show(this);
         }
         else fpsView?.Hide();
     }
 
-    public void SetEnableLevelMoveDebug(bool enabled) => LevelButtons.Active = enabled;
+    public void SetEnableLevelMoveDebug(bool enabled)
+    {
+        LevelButtons.Active = enabled;
+        levelButtonsRoot?.SetActive(enabled);
+    }
 
     public void ShowMediationDebugger() => adService?.ShowMediationDebugger();
 

@@ -12,7 +12,7 @@ public sealed partial class SystemService
         levelFrames = 0;
         if (sendEvent) analytics?.AddEvent(Analytics.EventType.LevelStart, [new Analytics.Param("total_play_time", saveData.totalPlayTime)]);
         Save();
-        if (QualityTier.Active != null) QualityTier.Active.SupportsCameraOpaqueTexture = enableOpaqueTextureThisLevelOnly;
+        RenderPipeline.Current.SupportsCameraOpaqueTexture = enableOpaqueTextureThisLevelOnly;
     }
 
     public void OnLevelEnd(bool sendEvent) => SendLevelEvent(sendEvent, Analytics.EventType.LevelEnd, null);
@@ -92,9 +92,7 @@ public sealed partial class SystemService
 
     public void InitNoConnectionWindow(int torrelanceSeconds)
     {
-        var o = new SceneObject("NoConnectionWindow");
-        o.SetParent(SceneObject, false);
-        noConnectionWindow = o.AddComponent<NoConnectionWindow>();
+        noConnectionWindow = CreateUnderCanvas<NoConnectionWindow>(null, NoConnectionWindowPath);
         noConnectionWindow.ManualStart(torrelanceSeconds);
     }
 

@@ -136,7 +136,7 @@ public sealed partial class SystemService
 
         ServicePlatform.SetResolution(width, height, true);
         asset.RenderScale = 1f;
-        QualityTier.Active = asset;
+        RenderPipeline.Apply(asset);
         return physicalDpi * scale;
     }
 
@@ -154,9 +154,7 @@ public sealed partial class SystemService
 
     public void UpdateShadowDistance()
     {
-        var active = QualityTier.Active;
-        if (active == null) return;
+        var active = RenderPipeline.Current;
         active.ShadowDistance = shadowDistanceOverride > 0 ? shadowDistanceOverride : resolutionSettings.GetShadowDistance(saveData.shadowCascadeEnabled);
-        QualityTier.Active = active;
     }
 }

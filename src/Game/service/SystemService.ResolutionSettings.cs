@@ -5,7 +5,7 @@ public sealed partial class SystemService
     [Serializable]
     public sealed class ResolutionSettings
     {
-        public List<QualityTier> urpAssets = new();
+        public List<RenderPipelineSettings> urpAssets = new();
         public float defaultUrpDpi = 250f;
         public float resolutionPremium = 0.25f;
         public float shadowDistanceCasceded = 256f;

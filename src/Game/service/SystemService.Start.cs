@@ -42,7 +42,7 @@ public sealed partial class SystemService
 
         LevelButtons.PrevClicked += () => OnPrevLevelButton?.Invoke();
         LevelButtons.NextClicked += () => OnNextLevelButton?.Invoke();
-        LevelButtons.Active = false;
+        StartLevelButtons();
 
         // The scene keeps the sound manager beside the service unless code handed over another one.
         SoundManager ??= GetComponent<IServiceSound>();

@@ -97,7 +97,7 @@ public sealed partial class SystemService : Component, IUpdate
         shown |= debugMenu != null && debugMenu.Visible;
         shown |= LevelButtons.Active;
         shown |= fpsView != null && fpsView.Visible;
-        CanvasEnabled = shown;
+        ApplyCanvas(shown);
     }
 
     public void OnLowMemory() => Resources.UnloadUnusedAssets();

@@ -62,6 +62,7 @@ public static partial class TestAdNetwork
         if (initFramesLeft >= 0 || IsInitialized) return;
         initFramesLeft = Math.Max(0, Settings.InitializationFrames);
         ServiceDispatcher.Register(Tick);
+        TestOverlay.Ensure();
     }
 
     public static void LoadInterstitial(string adUnitId) => Load(adUnitId);

@@ -31,7 +31,12 @@ public sealed class TestAdSettings
     {
         if (folder == null) return new TestAdSettings();
         string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new TestAdSettings();
+        return File.Exists(path) ? LoadFile(path) : new TestAdSettings();
+    }
+
+    /// <summary>Reads the named file; a missing or bad file is a warning naming it, and the defaults are used.</summary>
+    public static TestAdSettings LoadFile(string path)
+    {
         try
         {
             return JsonSerializer.Deserialize<TestAdSettings>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })

@@ -29,6 +29,7 @@ public static class LocalStoreReview
             return op;
         }
         launch = op;
+        TestOverlay.Ensure();
         return op;
     }
 

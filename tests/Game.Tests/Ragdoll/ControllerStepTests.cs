@@ -174,4 +174,27 @@ public sealed class ControllerStepTests : RagdollFixture
         foreach (var p in body.Man.EnumerateParts()) names.Add(p.Name);
         Assert.Equal(["Hips", "ThighL", "ThighR", "LegL", "UpperArmL", "UpperArmR", "ForearmR"], names);
     }
+
+    [Fact]
+    public void SetMaterial_changes_the_parts_with_a_renderer_and_skips_the_others()
+    {
+        var body = BuildBody(Vector3.Zero, gravity: false);
+        var before = new Material { Name = "skin" };
+        var renderers = new List<MeshRenderer>();
+        foreach (var p in body.Parts)
+        {
+            if (p.Type is ManPart.PartType.Head or ManPart.PartType.LegR) continue;
+            var r = p.SceneObject.AddComponent<MeshRenderer>();
+            r.SharedMaterial = before;
+            p.Configure(p.Type, p.Rigidbody, Vector3.Zero, Vector3.UnitY, r);
+            renderers.Add(r);
+        }
+        var flash = new Material { Name = "flash" };
+
+        body.Control.SetMaterial(flash);
+
+        Assert.Equal(8, renderers.Count);
+        Assert.All(renderers, r => Assert.Same(flash, r.SharedMaterial));
+        Assert.Null(body.Man.Parts.Head!.GetComponent<MeshRenderer>());
+    }
 }

@@ -35,6 +35,13 @@ public sealed class DebugHookTests : IDisposable
         Assert.IsType<InvalidOperationException>(seen);
     }
 
+    static HiddenCommand Command(string password)
+    {
+        var c = new SceneObject("HiddenCommand").AddComponent<HiddenCommand>();
+        c.Password = password;
+        return c;
+    }
+
     // Screen 300 × 600, bottom-left origin: cell centres of the keypad digits.
     static (float X, float Y) Cell(int digit) => (((digit - 1) % 3) * 100 + 50, ((digit - 1) / 3) * 200 + 100);
 
@@ -46,7 +53,7 @@ public sealed class DebugHookTests : IDisposable
     [InlineData("", new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1 }, false)]
     public void The_code_on_the_grid_matches_only_on_its_last_taps(string password, int[] taps, bool matches)
     {
-        var c = new HiddenCommand(password);
+        var c = Command(password);
         int hits = 0;
         c.OnMatch = () => hits++;
         foreach (int d in taps)
@@ -62,7 +69,7 @@ public sealed class DebugHookTests : IDisposable
     [Fact]
     public void Taps_outside_the_screen_are_ignored()
     {
-        var c = new HiddenCommand("1");
+        var c = Command("1");
         int hits = 0;
         c.OnMatch = () => hits++;
         c.OnPointer(-5, 10, true, 300, 600);
@@ -76,7 +83,7 @@ public sealed class DebugHookTests : IDisposable
     public void The_hidden_code_opens_the_menu_with_its_toggles_off()
     {
         fx.Build();
-        fx.Service.HiddenCommand = new HiddenCommand("159");
+        fx.Service.HiddenCommand = Command("159");
         fx.Start();
         foreach (int d in new[] { 1, 5, 9 })
         {
@@ -112,7 +119,7 @@ public sealed class DebugHookTests : IDisposable
         Assert.Equal(["level_time", "avg_frame_time", "total_play_time"], fail.Parameters.Select(p => p.CustomName));
         Assert.Equal(1.0, fail.Parameters[0].FloatValue, 3);
         Assert.Equal(0.05, fail.Parameters[1].FloatValue, 4);
-        Assert.True(QualityTier.Active!.SupportsCameraOpaqueTexture);
+        Assert.True(RenderPipeline.Current.SupportsCameraOpaqueTexture);
         fx.Service.SetEnableVibration(false);
         Assert.False(fx.Service.VibrationEnabled);
         Assert.False(fx.Service.HasVibrator);

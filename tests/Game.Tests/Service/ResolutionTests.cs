@@ -34,15 +34,15 @@ public sealed class ResolutionTests : IDisposable
     {
         var s = Phone(400f);
         s.ApplyResolution(250f, 2, true); // long side 1500
-        Assert.Equal("Mid", QualityTier.Active!.Name);
-        Assert.Equal(2, QualityTier.Active.MsaaSampleCount);
-        Assert.Equal(2, QualityTier.Active.ShadowCascadeCount);
-        Assert.Equal(256f, QualityTier.Active.ShadowDistance);
+        Assert.Equal("Mid", RenderPipeline.Current.Name);
+        Assert.Equal(2, RenderPipeline.Current.MsaaSampleCount);
+        Assert.Equal(2, RenderPipeline.Current.ShadowCascadeCount);
+        Assert.Equal(256f, RenderPipeline.Current.ShadowDistance);
         s.Resolution.urpAssets.RemoveAt(2);
         s.Resolution.urpAssets.RemoveAt(1);
         s.ApplyResolution(400f, 3, false); // long side 2400 > every tier; bad msaa becomes 1
-        Assert.Equal("Low", QualityTier.Active.Name);
-        Assert.Equal(1, QualityTier.Active.MsaaSampleCount);
+        Assert.Equal("Low", RenderPipeline.Current.Name);
+        Assert.Equal(1, RenderPipeline.Current.MsaaSampleCount);
         s.Resolution.urpAssets.Clear();
         var e = Assert.Throws<InvalidOperationException>(() => s.ApplyResolution(250f, 1, false));
         Assert.StartsWith("解像度がありえない: ", e.Message);

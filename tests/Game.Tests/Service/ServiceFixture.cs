@@ -23,6 +23,7 @@ public sealed class ServiceFixture : IDisposable
         LocalAnalytics.CheckDelayMilliseconds = 0;
         LocalStoreReview.Reset();
         ServicePlatform.Reset();
+        RenderPipeline.Reset();
         NetworkReachability.Override = true;
         Directory.CreateDirectory(Folder);
         AnalyticsDatabase.DataFolder = Folder;
@@ -45,8 +46,15 @@ public sealed class ServiceFixture : IDisposable
         Kit = o.AddComponent<CpiTestKit>();
         Service = o.AddComponent<SystemService>();
         Service.AdService = Ads;
-        Service.Resolution.urpAssets.AddRange([new QualityTier("Low", 1024), new QualityTier("Mid", 2048), new QualityTier("High", 4096)]);
+        Service.Resolution.urpAssets.AddRange([Tier("Low", 1024), Tier("Mid", 2048), Tier("High", 4096)]);
         return Service;
+    }
+
+    static RenderPipelineSettings Tier(string name, int shadowMap)
+    {
+        var tier = new RenderPipelineSettings();
+        JsonRecord.FromJsonOverwrite($"{{\"name\":\"{name}\",\"mainLightShadowmapResolution\":{shadowMap}}}", tier);
+        return tier;
     }
 
     public void Start(IReadOnlyList<AbTestEntry?>? entries = null)

@@ -1,15 +1,18 @@
 namespace Bumpfall.Engine;
 
 /// <summary>
-/// A trigger volume that marks the bodies inside it: each collider that overlaps it is listed in
-/// <see cref="Inside"/> until a physics step passes without it, and gets <see cref="Tint"/> while it stays.
+/// A trigger volume that tints what is inside it: the renderers of each body that overlaps it take
+/// <see cref="Tint"/> as their "_Color" and get their own colour back once a physics step passes
+/// without the overlap.
 /// </summary>
-public sealed class SandboxTintVolume : Component, ITriggerEnter, ITriggerStay, IFixedUpdate
+public sealed class SandboxTintVolume : Component, ITriggerEnter, ITriggerStay, IFixedUpdate, IOnDisable
 {
     [SerializeField] Color tint = new(1f, 0.35f, 0.2f, 1f);
 
     readonly List<Collider> inside = new();
     readonly List<int> lastSeen = new();
+    readonly List<(MeshRenderer Renderer, Color Original)> tinted = new();
+    readonly List<MeshRenderer> scratch = new();
 
     /// <summary>Colour given to what is inside. Default orange-red.</summary>
     public Color Tint => tint;
@@ -17,15 +20,12 @@ public sealed class SandboxTintVolume : Component, ITriggerEnter, ITriggerStay, 
     /// <summary>Colliders inside the volume as of the last physics step.</summary>
     public IReadOnlyList<Collider> Inside => inside;
 
-    /// <summary>Raised when a collider starts (true) or stops (false) being inside.</summary>
-    public event Action<Collider, bool>? InsideChanged;
-
     public void OnTriggerEnter(Collider other)
     {
         if (inside.Contains(other)) return;
         inside.Add(other);
         lastSeen.Add(Physics.StepCount);
-        InsideChanged?.Invoke(other, true);
+        Paint(other);
     }
 
     public void OnTriggerStay(Collider other)
@@ -34,7 +34,7 @@ public sealed class SandboxTintVolume : Component, ITriggerEnter, ITriggerStay, 
         if (i >= 0) lastSeen[i] = Physics.StepCount;
     }
 
-    // Runs in the physics step after the simulation: what was not seen in the last step has left.
+    // What was not seen in the last step has left.
     public void FixedUpdate()
     {
         for (int i = inside.Count - 1; i >= 0; i--)
@@ -43,7 +43,64 @@ public sealed class SandboxTintVolume : Component, ITriggerEnter, ITriggerStay, 
             Collider gone = inside[i];
             inside.RemoveAt(i);
             lastSeen.RemoveAt(i);
-            InsideChanged?.Invoke(gone, false);
+            Restore(gone);
         }
+    }
+
+    public void OnDisable()
+    {
+        for (int i = tinted.Count - 1; i >= 0; i--) tinted[i].Renderer.Material?.SetColor(Material.ColorId, tinted[i].Original);
+        tinted.Clear();
+        inside.Clear();
+        lastSeen.Clear();
+    }
+
+    // The whole body takes the tint: its object's renderers and those below it.
+    static SceneObject BodyObject(Collider c) => c.AttachedRigidBody?.SceneObject ?? c.SceneObject;
+
+    void Paint(Collider c)
+    {
+        scratch.Clear();
+        BodyObject(c).GetComponentsInChildren(scratch);
+        foreach (var r in scratch)
+        {
+            if (Holds(r)) continue;
+            Material? m = r.Material;
+            if (m == null) continue;
+            tinted.Add((r, m.GetColor(Material.ColorId)));
+            m.SetColor(Material.ColorId, tint);
+        }
+        scratch.Clear();
+    }
+
+    void Restore(Collider c)
+    {
+        // Another collider of the same body may still be inside.
+        SceneObject body = c.IsAlive ? BodyObject(c) : c.SceneObject;
+        for (int i = 0; i < inside.Count; i++)
+        {
+            if (inside[i].IsAlive && BodyObject(inside[i]) == body) return;
+        }
+        for (int i = tinted.Count - 1; i >= 0; i--)
+        {
+            MeshRenderer r = tinted[i].Renderer;
+            if (!r.IsAlive || IsUnder(r.SceneObject, body))
+            {
+                if (r.IsAlive) r.Material?.SetColor(Material.ColorId, tinted[i].Original);
+                tinted.RemoveAt(i);
+            }
+        }
+    }
+
+    bool Holds(MeshRenderer r)
+    {
+        for (int i = 0; i < tinted.Count; i++) if (tinted[i].Renderer == r) return true;
+        return false;
+    }
+
+    static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
     }
 }

@@ -9,6 +9,9 @@ public sealed partial class AdService : Component
     const float Loaded = 1e10f;
 
     [SerializeField] float emergencyNextButtonWaitTime = 5f;
+    [SerializeField] Button? emergencyNextButton;
+    bool emergencyButtonVisible;
+    bool emergencyButtonHooked;
     [SerializeField] float checkLoadStateInterval = 1f;
 
     public bool Playing { get; private set; }
@@ -17,7 +20,15 @@ public sealed partial class AdService : Component
     public bool IsInChina { get; private set; }
 
     /// <summary>The full-screen button that ends a stuck ad.</summary>
-    public bool EmergencyButtonVisible { get; private set; }
+    public bool EmergencyButtonVisible
+    {
+        get => emergencyButtonVisible;
+        private set
+        {
+            emergencyButtonVisible = value;
+            emergencyNextButton?.SceneObject.SetActive(value);
+        }
+    }
 
     SystemService? systemService;
     Analytics? analytics;
@@ -80,6 +91,11 @@ public sealed partial class AdService : Component
         this.adKeys = adKeys;
         loadStateCheckTimer = checkLoadStateInterval;
         rewardedLoadTimer = -float.MaxValue;
+        if (emergencyNextButton != null && !emergencyButtonHooked)
+        {
+            emergencyNextButton.OnClick += PressEmergencyButton;
+            emergencyButtonHooked = true;
+        }
         EmergencyButtonVisible = false;
         yield return CoInitializeSdk();
         ready = true;

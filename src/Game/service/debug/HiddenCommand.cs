@@ -2,28 +2,59 @@ namespace Ortelo;
 
 /// <summary>
 /// A tap code on a 3 × 3 grid of the screen (bottom row 1 2 3, top row 7 8 9) that opens the
-/// debug menu. It watches every pointer event and consumes none.
+/// debug menu. It watches every pointer event and consumes none: it never reports a hit.
 /// </summary>
-public sealed class HiddenCommand
+public sealed class HiddenCommand : BaseRaycaster, IAwake
 {
-    string password;
-    string word;
+    [SerializeField] string password = "";
+    string word = "";
     bool down;
+    bool prepared;
 
     public Action? OnMatch { get; set; }
 
-    /// <summary>The code comes from a setting; empty turns the command off.</summary>
-    public HiddenCommand(string? password)
+    /// <summary>The code, digits 1 to 9; empty turns the command off. Setting it clears the taps.</summary>
+    public string Password
     {
-        this.password = string.IsNullOrEmpty(password) ? new string(' ', 9) : password;
-        word = new string(' ', this.password.Length);
+        get => password;
+        set
+        {
+            password = value ?? "";
+            prepared = false;
+            Prepare();
+        }
     }
 
-    public string Word => word;
+    public string Word
+    {
+        get
+        {
+            Prepare();
+            return word;
+        }
+    }
+
+    public void Awake() => Prepare();
+
+    void Prepare()
+    {
+        if (prepared) return;
+        prepared = true;
+        // Nine spaces: no tap produces a space, so the command stays off.
+        if (string.IsNullOrEmpty(password)) password = new string(' ', 9);
+        word = new string(' ', password.Length);
+    }
+
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
+    {
+        var size = UiSystem.ScreenSize;
+        OnPointer(eventData.Position.X, eventData.Position.Y, eventData.IsPressed, size.X, size.Y);
+    }
 
     /// <summary>One pointer event: bottom-left pixel position and pressed state.</summary>
     public void OnPointer(float x, float y, bool pressed, float screenWidth, float screenHeight)
     {
+        Prepare();
         if (pressed && !down)
         {
             int column = (int)MathF.Floor(x * 3 / screenWidth);

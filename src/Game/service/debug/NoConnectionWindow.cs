@@ -7,17 +7,26 @@ namespace Ortelo;
 /// <summary>A window that holds the game while the device has been offline longer than a tolerance.</summary>
 public sealed class NoConnectionWindow : Component
 {
-    float checkInterval = 1f;
+    [SerializeField] Image? blackScreen;
+    [SerializeField] Image? icon;
+    [SerializeField] RectTransform? frameTransform;
+    [SerializeField] Text? text;
+    [SerializeField] float checkInterval = 1f;
     float animGoal;
     float animCurrent;
     float disconnection;
     float torrelanceSeconds = float.MaxValue;
     float checkTimer;
+    bool visible;
+    bool blackScreenEnabled;
+    string message = "";
 
-    public bool Visible { get; private set; }
-    public bool BlackScreenEnabled { get; private set; }
-    public string Text { get; private set; } = "";
+    /// <summary>The frame is active (a window without one keeps the state alone).</summary>
+    public bool Visible => frameTransform != null ? frameTransform.SceneObject.ActiveSelf : visible;
+    public bool BlackScreenEnabled => blackScreen != null ? blackScreen.Enabled : blackScreenEnabled;
+    public string Text => message;
     public float Disconnection => disconnection;
+    public float AnimCurrent => animCurrent;
 
     public void ManualStart(float torrelanceSeconds)
     {
@@ -53,13 +62,14 @@ public sealed class NoConnectionWindow : Component
 
     public void Show()
     {
-        BlackScreenEnabled = true;
-        Visible = true;
+        SetBlackScreen(true);
+        SetFrame(true);
         animGoal = 1;
         string lang = ServicePlatform.SystemLanguage;
-        Text = lang.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "データを読み込めません\n接続を確認してください"
+        message = lang.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "データを読み込めません\n接続を確認してください"
             : lang is "zh" or "zh-CN" or "zh-Hans" or "zh-SG" || lang.StartsWith("zh-Hans", StringComparison.OrdinalIgnoreCase) ? "读取数据失败\n请检查您的网络连接状态"
             : "Can't load data\nCheck your connection";
+        if (text != null) text.Value = message;
     }
 
     public IEnumerator CoTryShow()
@@ -68,14 +78,27 @@ public sealed class NoConnectionWindow : Component
         while (Visible) yield return null;
     }
 
-    public float AnimCurrent => animCurrent;
-
     void ApplyAnimation()
     {
+        if (blackScreen != null) blackScreen.Color = new Color(0, 0, 0, animCurrent * 0.5f);
+        if (frameTransform != null) frameTransform.Transform.LocalScale = new Vector3(animCurrent * 0.75f, animCurrent * 0.75f, 1);
+        if (icon != null) icon.Color = new Color((MathF.Sin(Time.RealtimeSinceStart * MathF.PI) + 1) * 0.25f + 0.5f, 0.25f, 0.25f, 1);
         if (animGoal == 0 && animCurrent < 1f / 512)
         {
-            BlackScreenEnabled = false;
-            Visible = false;
+            SetBlackScreen(false);
+            SetFrame(false);
         }
+    }
+
+    void SetBlackScreen(bool on)
+    {
+        blackScreenEnabled = on;
+        if (blackScreen != null) blackScreen.Enabled = on;
+    }
+
+    void SetFrame(bool on)
+    {
+        visible = on;
+        frameTransform?.SceneObject.SetActive(on);
     }
 }

@@ -1,0 +1,95 @@
+namespace Bumpfall.Engine.Tests;
+
+public sealed class PhysicsMeshTests : PhysicsWorld
+{
+    // A wedge like a piece cut off a unit cube: right triangle (0,0)-(1,0)-(0,1) in x/y, 1 m deep in z.
+    static Mesh Wedge()
+    {
+        var m = new Mesh { Name = "wedge" };
+        Vector3[] v =
+        [
+            new(0, 0, 0), new(1, 0, 0), new(0, 1, 0),
+            new(0, 0, 1), new(1, 0, 1), new(0, 1, 1),
+        ];
+        m.SetVertices(v);
+        m.SetTriangles([0, 2, 1, 3, 4, 5, 0, 1, 4, 0, 4, 3, 0, 3, 5, 0, 5, 2, 1, 2, 5, 1, 5, 4], 0);
+        return m;
+    }
+
+    [Fact]
+    public void A_convex_fragment_gets_the_centre_of_mass_of_its_hull_and_comes_to_rest_on_the_floor()
+    {
+        Floor();
+        var o = new SceneObject("fragment");
+        o.Transform.Position = new Vector3(0, 2, 0);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.SharedMesh = Wedge();
+        mc.Convex = true;
+        var rb = o.AddComponent<RigidBody>();
+        rb.Mass = 0.5f;
+        AssertClose(new Vector3(1f / 3f, 1f / 3f, 0.5f), rb.CenterOfMass, 0.02f);
+        Run(480);
+        Assert.True(rb.IsSleeping || rb.Velocity.Length() < 0.05f);
+        Bounds b = mc.Bounds;
+        Assert.InRange(b.Min.Y, -0.03f, 0.03f);
+    }
+
+    [Theory]
+    [InlineData(8, 5)]    // a few dozen points: the hull of all of them
+    [InlineData(48, 25)]  // over a thousand: a sampled hull
+    public void A_convex_sphere_mesh_rolls_to_rest_on_the_floor_at_its_radius(int longitudes, int latitudes)
+    {
+        Floor();
+        var o = new SceneObject("ball");
+        o.Transform.Position = new Vector3(0, 1.5f, 0);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.SharedMesh = Primitives.Sphere(longitudes, latitudes);
+        var rb = o.AddComponent<RigidBody>();
+        Run(360);
+        Assert.InRange(rb.WorldCenterOfMass.Y, 0.44f, 0.51f);
+        Assert.InRange(mc.Bounds.Min.Y, -0.03f, 0.03f);
+    }
+
+    [Fact]
+    public void A_static_triangle_mesh_holds_bodies_and_answers_queries_where_its_object_is()
+    {
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(0, 1, 0);
+        var mc = ground.AddComponent<MeshCollider>();
+        mc.SharedMesh = Primitives.Plane(4, 10f);
+        Assert.False(mc.Convex);
+        Assert.Null(mc.AttachedRigidBody);
+        var ball = Ball(new Vector3(2, 3, 2));
+        Run(240);
+        Assert.InRange(ball.Transform.Position.Y, 1.45f, 1.55f);
+
+        var hits = new RaycastHit[4];
+        Assert.Equal(1, Physics.Raycast(new Vector3(-3, 5, -3), -Vector3.UnitY, hits, 10f, QueryTriggerInteraction.Ignore));
+        Assert.Equal(4f, hits[0].Distance, 3);
+        AssertClose(Vector3.UnitY, hits[0].Normal, 1e-3f);
+
+        // Scaled up, the plane reaches further; moved, it answers at its new height.
+        ground.Transform.LocalScale = new Vector3(3, 1, 3);
+        ground.Transform.Position = new Vector3(0, -2, 0);
+
+        Assert.Equal(1, Physics.Raycast(new Vector3(12, 5, 0), -Vector3.UnitY, hits, 10f));
+        Assert.Equal(7f, hits[0].Distance, 3);
+    }
+
+    [Fact]
+    public void A_mesh_collider_with_a_flat_or_missing_mesh_has_no_hull_and_logs_why()
+    {
+        var o = new SceneObject("flat");
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        int warnings = Log.WarningCount;
+        mc.SharedMesh = Primitives.Plane(2, 1f);
+        var rb = o.AddComponent<RigidBody>();
+        Assert.True(Log.WarningCount > warnings);
+        Run(10); // falls freely, without a shape
+        Assert.True(rb.Transform.Position.Y < 0f);
+        mc.SharedMesh = null;
+        Run(1);
+    }
+}
