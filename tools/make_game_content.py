@@ -225,10 +225,7 @@ write("Scenes/Main", {"name": "Main", "components": [
              "cpiTestKit": "#SystemService:CpiTestKit", "systemService": "#SystemService:SystemService", "mainCamera": "#Camera:Camera"}],
          "children": [{"name": "Input", "components": [
              {"type": "FullScreenInputHandler", "attachedCamera": "#Camera:Camera", "distanceFromCamera": 1}]}]},
-        {"name": "SystemService", "components": [
+        {"name": "SystemService", "template": "Ortelo/HyperCasual/Prefabs/SystemService", "components": [
             {"type": "SoundManager", "seChannelCount": 12, "assetRootPath": "Sounds"},
-            {"type": "AdService"},
-            {"type": "CpiTestKit"},
-            {"type": "SystemService", "adService": "#SystemService:AdService", "resolutionSettings": {"urpAssets": [
-                {"name": "Low", "mainLightShadowmapResolution": 1024}, {"name": "Mid", "mainLightShadowmapResolution": 2048},
-                {"name": "High", "mainLightShadowmapResolution": 4096}]}}]}]})
+            {"type": "Ortelo.HyperCasual.AdjustWrapper"},
+            {"type": "Ortelo.HyperCasual.CpiTestKit", "adjust": "#SystemService:AdjustWrapper"}]}]})
