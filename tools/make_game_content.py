@@ -104,6 +104,11 @@ level("Level_10", "Field_Canyon", "day", [arena((10, 10)), arena((10, 10), (0, 0
 
 ALL = ["Level_%02d" % i for i in range(1, 11)]
 
+# Lab arenas for the game-lab bench (not in any table).
+level("Lab_Throw", "Field_Default", "day", [arena((10, 30))], [0, 0, -12], [("Enemy", [0, 0, 0])])
+level("Lab_Center", "Field_Default", "day", [arena((10, 10))], [0, 0, -4], [("Enemy", [0, 0, 0])])
+level("Lab_Edge", "Field_Default", "day", [arena((10, 10))], [0, 0, -3.6], [("Enemy", [0, 0, 2.5])])
+
 
 # --- level tables ----------------------------------------------------------------------------
 def settings(**kw):
@@ -164,7 +169,7 @@ def trail(color):
 
 write("Players/Player0", {"name": "Player0", "components": [
     {"type": "Player", "control": "#Body:ManControl0", "defaultMaterial": "Materials/Player", "flashMaterial": "Materials/PlayerFlash",
-     "knockBackPowerFactor": 20, "maxThrustForce": 14, "damageInterval": 0.1,
+     "knockBackPowerFactor": 20, "maxThrustForce": 11, "damageInterval": 0.1,
      "damageMotionSettings": {"timeMin": 0.3, "timeMax": 0.6, "damageFactor": 0.0001}},
     {"type": "FighterSkin", "material": "Materials/Player"}],
     "children": [{"name": "Body", "template": "Fighters/Body"}]})
