@@ -38,6 +38,8 @@ public sealed class ControllerSplitCommand : IBenchCommand
             ("centre of mass", Private(fighters, "UpdateCenterOfMass")),
             ("grounding", Private(fighters, "UpdateGrounding")),
             ("sphere cast alone", f => Physics.SphereCast(f.Hips.Rigidbody.Position, 0.2f, -Vector3.UnitY, hits, 2f)),
+            ("pivot foot", PivotFoot(fighters)),
+            ("joint and torso PIDs", Motion(fighters)),
             ("max angular velocity", f => { foreach (var p in f.Man.EnumerateParts()) p.Rigidbody.MaxAngularVelocity = 50f; }),
             ("10 x rotation", f => { foreach (var p in f.Man.EnumerateParts()) _ = p.Rigidbody.Rotation; }),
             ("10 x position", f => { foreach (var p in f.Man.EnumerateParts()) _ = p.Rigidbody.Position; }),
@@ -49,7 +51,8 @@ public sealed class ControllerSplitCommand : IBenchCommand
         var watches = new Stopwatch[pieces.Length];
         for (int k = 0; k < watches.Length; k++) watches[k] = new Stopwatch();
         var physics = new Stopwatch();
-        int warm = 120, measured = 480;
+        // Long enough for the JIT to reach its optimised tier; shorter runs time unoptimised code.
+        int warm = 2400, measured = 480;
         for (int step = 0; step < warm + measured; step++)
         {
             bool count = step >= warm;
@@ -75,6 +78,26 @@ public sealed class ControllerSplitCommand : IBenchCommand
         }
         Console.WriteLine($"{"physics step",-28} {physicsUs,8:F1}");
         return 0;
+    }
+
+    static Action<LabFighter> PivotFoot(List<LabFighter> fighters)
+    {
+        var info = typeof(ManControl0).GetMethod("CalcPivotFoot", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException("ManControl0 has no method CalcPivotFoot");
+        var calls = new Dictionary<LabFighter, Func<float, float, bool>>();
+        foreach (var f in fighters) calls[f] = info.CreateDelegate<Func<float, float, bool>>(f.Control);
+        return f => calls[f](f.Control.SprintSettings.PivotVelocityFactor, f.Control.SprintSettings.PivotSwitchThreshold);
+    }
+
+    delegate void MotionStep(float dt, MotionSettings s, bool pivotLeft, Vector3 target, float power);
+
+    static Action<LabFighter> Motion(List<LabFighter> fighters)
+    {
+        var info = typeof(ManControl0).GetMethod("FixedUpdateMotion", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException("ManControl0 has no method FixedUpdateMotion");
+        var calls = new Dictionary<LabFighter, MotionStep>();
+        foreach (var f in fighters) calls[f] = info.CreateDelegate<MotionStep>(f.Control);
+        return f => calls[f](LabWorld.Dt, f.Control.SprintSettings, f.Control.PivotFootIsLeft, f.Target, 1f);
     }
 
     static Action<LabFighter> Private(List<LabFighter> fighters, string method)
