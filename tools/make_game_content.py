@@ -29,8 +29,10 @@ material("EnemyWanderer", [0.98, 0.62, 0.16, 1])
 material("EnemyRunaway", [0.3, 0.8, 0.35, 1])
 material("EnemyHeavy", [0.45, 0.2, 0.55, 1])
 material("EnemyFlash", [1, 1, 0.9, 1], emission=[1, 0.95, 0.7, 1])
-material("Arena", [0.86, 0.83, 0.74, 1])
-material("ArenaDark", [0.55, 0.5, 0.42, 1])
+material("Arena", [0.6, 0.53, 0.43, 1])
+material("ArenaDark", [0.47, 0.42, 0.37, 1])
+material("ArenaRim", [0.95, 0.78, 0.3, 1])
+material("IslandRock", [0.36, 0.3, 0.27, 1])
 material("Rock", [0.45, 0.42, 0.4, 1])
 material("Grass", [0.42, 0.7, 0.36, 1])
 material("Fog", [0.8, 0.88, 0.97, 0.55], shader="Transparent")
@@ -85,7 +87,15 @@ def level(name, field_name, sky, arenas, player, enemies):
 
 
 def arena(size, pos=(0, 0, 0), mat="Arena", name="Arena"):
-    return box(name, [pos[0], pos[1] - 0.5, pos[2]], [size[0], 1, size[1]], mat)
+    # A floating slab: the walkable top (ground), a bright rim that marks the edge, and rock below.
+    a = box(name, [pos[0], pos[1] - 0.5, pos[2]], [size[0], 1, size[1]], mat)
+    a["children"].append({"name": "Rim", "position": [0, 0.36, 0], "scale": [size[0] + 0.16, 0.24, size[1] + 0.16],
+                          "components": [{"type": "MeshFilter", "mesh": "primitive:cube"},
+                                         {"type": "MeshRenderer", "materials": ["Materials/ArenaRim"]}]})
+    a["children"].append({"name": "Rock", "position": [0, -2.0, 0], "scale": [size[0] * 0.8, 3.2, size[1] * 0.8],
+                          "components": [{"type": "MeshFilter", "mesh": "primitive:cube"},
+                                         {"type": "MeshRenderer", "materials": ["Materials/IslandRock"]}]})
+    return a
 
 
 level("Level_01", "Field_Default", "day", [arena((10, 10))], [0, 0, -3], [("Enemy", [0, 0, 2])])
@@ -103,6 +113,11 @@ level("Level_10", "Field_Canyon", "day", [arena((10, 10)), arena((10, 10), (0, 0
       [0, 0, -3], [("EnemyHeavy", [0, 0, 2]), ("EnemyHeavy", [0, 0, 11]), ("EnemyRunaway", [3, 0, 12]), ("EnemyWanderer", [-3, 0, 10]), ("Enemy", [0, 0, 14])])
 
 ALL = ["Level_%02d" % i for i in range(1, 11)]
+
+# Lab arenas for the game-lab bench (not in any table).
+level("Lab_Throw", "Field_Default", "day", [arena((10, 30))], [0, 0, -12], [("Enemy", [0, 0, 0])])
+level("Lab_Center", "Field_Default", "day", [arena((10, 10))], [0, 0, -4], [("Enemy", [0, 0, 0])])
+level("Lab_Edge", "Field_Default", "day", [arena((10, 10))], [0, 0, -3.6], [("Enemy", [0, 0, 2.5])])
 
 
 # --- level tables ----------------------------------------------------------------------------
@@ -164,7 +179,7 @@ def trail(color):
 
 write("Players/Player0", {"name": "Player0", "components": [
     {"type": "Player", "control": "#Body:ManControl0", "defaultMaterial": "Materials/Player", "flashMaterial": "Materials/PlayerFlash",
-     "knockBackPowerFactor": 20, "maxThrustForce": 14, "damageInterval": 0.1,
+     "knockBackPowerFactor": 20, "maxThrustForce": 11, "damageInterval": 0.1,
      "damageMotionSettings": {"timeMin": 0.3, "timeMax": 0.6, "damageFactor": 0.0001}},
     {"type": "FighterSkin", "material": "Materials/Player"}],
     "children": [{"name": "Body", "template": "Fighters/Body"}]})
@@ -190,19 +205,19 @@ enemy("EnemyHeavy", "EnemyNormal", "EnemyHeavy", [0.7, 0.4, 1, 0.8], sound="heav
 write("Cursors/Cursor0", {"name": "Cursor0", "components": [
     {"type": "RectTransform", "sizeDelta": [0, 0]},
     {"type": "TargetCursor", "icon": "#Icon:Image", "initialScale": 2.5, "initialAlpha": 0.2, "targetScale": 1, "targetAlpha": 1,
-     "shrinkDuration": 0.25, "stayDuration": 0.8, "fadeDuration": 0.4, "rotationSpeed": 120}],
+     "shrinkDuration": 0.25, "stayDuration": 2.5, "fadeDuration": 0.4, "rotationSpeed": 120}],
     "children": [{"name": "Icon", "components": [
         {"type": "RectTransform", "sizeDelta": [90, 90]},
         {"type": "Image", "sprite": "UI/TargetCursor", "color": [1, 1, 1, 1], "raycastTarget": False, "enabled": False}]}]})
 
 # --- main scene ------------------------------------------------------------------------------
 write("Scenes/Main", {"name": "Main", "components": [
-    {"type": "SceneEnvironment", "ambientColor": [0.45, 0.48, 0.56, 1], "fog": True, "fogColor": [0.78, 0.86, 0.96, 1], "fogStart": 25, "fogEnd": 80}],
+    {"type": "SceneEnvironment", "ambientColor": [0.36, 0.38, 0.46, 1], "fog": True, "fogColor": [0.78, 0.86, 0.96, 1], "fogStart": 25, "fogEnd": 80}],
     "children": [
         {"name": "Camera", "position": [0, 3, -5], "rotation": [20, 0, 0], "components": [
             {"type": "Camera", "fieldOfView": 55, "nearClipPlane": 0.1, "farClipPlane": 250},
             {"type": "Sky", "topColor": [0.2, 0.45, 0.9, 1], "horizonColor": [0.78, 0.88, 0.98, 1], "bottomColor": [0.6, 0.7, 0.85, 1]}]},
-        {"name": "Sun", "rotation": [52, -30, 0], "components": [{"type": "Light", "intensity": 1.1, "shadows": True, "shadowStrength": 0.8}]},
+        {"name": "Sun", "rotation": [52, -30, 0], "components": [{"type": "Light", "intensity": 0.9, "shadows": True, "shadowStrength": 0.8}]},
         {"name": "Canvas", "components": [{"type": "Canvas", "referenceResolution": [540, 960]}], "children": [
             {"name": "LevelComplete", "components": [
                 {"type": "RectTransform", "anchorMin": [0.5, 0.62], "anchorMax": [0.5, 0.62], "sizeDelta": [0, 0]},
@@ -225,10 +240,7 @@ write("Scenes/Main", {"name": "Main", "components": [
              "cpiTestKit": "#SystemService:CpiTestKit", "systemService": "#SystemService:SystemService", "mainCamera": "#Camera:Camera"}],
          "children": [{"name": "Input", "components": [
              {"type": "FullScreenInputHandler", "attachedCamera": "#Camera:Camera", "distanceFromCamera": 1}]}]},
-        {"name": "SystemService", "components": [
+        {"name": "SystemService", "template": "Ortelo/HyperCasual/Prefabs/SystemService", "components": [
             {"type": "SoundManager", "seChannelCount": 12, "assetRootPath": "Sounds"},
-            {"type": "AdService"},
-            {"type": "CpiTestKit"},
-            {"type": "SystemService", "adService": "#SystemService:AdService", "resolutionSettings": {"urpAssets": [
-                {"name": "Low", "mainLightShadowmapResolution": 1024}, {"name": "Mid", "mainLightShadowmapResolution": 2048},
-                {"name": "High", "mainLightShadowmapResolution": 4096}]}}]}]})
+            {"type": "Ortelo.HyperCasual.AdjustWrapper"},
+            {"type": "Ortelo.HyperCasual.CpiTestKit", "adjust": "#SystemService:AdjustWrapper"}]}]})

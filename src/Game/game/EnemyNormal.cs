@@ -68,7 +68,7 @@ public partial class EnemyNormal : Enemy
         this.enableFriendlyAttack = enableFriendlyAttack;
         this.disableFriendlyAttackMotionFactor = disableFriendlyAttackMotionFactor;
         Control.ManualStart(this);
-        Control.SetMaterial(defaultMaterial);
+        if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
     }
 
     public override void ManualFixedUpdate(float deltaTime, Player player)
@@ -82,7 +82,7 @@ public partial class EnemyNormal : Enemy
         if (damageFlashCountDown > 0f)
         {
             damageFlashCountDown -= deltaTime;
-            if (damageFlashCountDown <= 0f) Control.SetMaterial(defaultMaterial);
+            if (damageFlashCountDown <= 0f) if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
         }
 
         ManControl.Motion motion;

@@ -59,7 +59,7 @@ public sealed partial class Player : Component, IManPartEventReceiver
         this.damageVibrationSettings = damageVibrationSettings;
         collisionEnemyInfos.Clear();
         Control.ManualStart(this);
-        Control.SetMaterial(defaultMaterial);
+        if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
     }
 
     public void ManualFixedUpdate(float deltaTime, bool pointerDown, Vector2 pointer, float pointerSensitivityX)
@@ -73,7 +73,7 @@ public sealed partial class Player : Component, IManPartEventReceiver
         if (damageFlashCountDown > 0f)
         {
             damageFlashCountDown -= deltaTime;
-            if (damageFlashCountDown <= 0f) Control.SetMaterial(defaultMaterial);
+            if (damageFlashCountDown <= 0f) if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
         }
 
         Vector3 lookTarget = LookTarget(pointerSensitivityX);

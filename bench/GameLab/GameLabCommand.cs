@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Bumpfall.Engine;
+
+namespace Bumpfall.Bench.GameLab;
+
+/// <summary>
+/// The game's feel, measured headless on the shipped content: how far a tackle throws an idle
+/// enemy, whether two tackles put it off a 10 m arena, what a charging enemy does to a standing
+/// player, and whether a simple bot clears the first levels.
+/// </summary>
+public sealed class GameLabCommand : IBenchCommand
+{
+    const float Fps = 60f;
+
+    public string Name => "game-lab";
+
+    public string Description => "tackle throw, two-tackle knock-off, enemy charge and a bot over the first levels";
+
+    public int Run(string[] args)
+    {
+        int botLevels = 8, botAttempts = 5;
+        Console.WriteLine("figure                               measured        threshold                 result");
+        var throws = new List<float>();
+        for (int seed = 1; seed <= 10; seed++) throws.Add(ThrowDistance(seed));
+        throws.Sort();
+        int inRange = throws.Count(d => d is >= 3f and <= 8f);
+        Row("tackle-throw-median", $"{throws[throws.Count / 2]:0.00} m", "3 .. 8 m", throws[throws.Count / 2] is >= 3f and <= 8f);
+        Row("tackle-throw-in-range", $"{inRange} /10", "(all seeds)", inRange >= 8);
+        Console.WriteLine("    throws: " + string.Join(" ", throws.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))));
+
+        int offInTwo = 0;
+        for (int seed = 1; seed <= 10; seed++) offInTwo += TwoTacklesOff(seed) ? 1 : 0;
+        Row("two-tackles-off-10m-arena", $"{offInTwo} /10", ">= 8 /10", offInTwo >= 8);
+
+        int limp = 0, off = 0;
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            var (l, o) = ChargeOnStandingPlayer(seed);
+            limp += l ? 1 : 0;
+            off += o ? 1 : 0;
+        }
+        Row("charge-makes-player-limp", $"{limp} /10", ">= 8 /10", limp >= 8);
+        Row("charge-near-edge-knocks-off", $"{off} /10", ">= 5 /10", off >= 5);
+
+        int clearedLevels = 0, errors = 0;
+        for (int level = 0; level < botLevels; level++)
+        {
+            int clears = 0, fails = 0;
+            var times = new List<float>();
+            for (int attempt = 1; attempt <= botAttempts; attempt++)
+            {
+                var (state, seconds, errs) = Bot(level, attempt);
+                errors += errs;
+                if (state == Level.StateType.Cleared) { clears++; times.Add(seconds); }
+                else fails++;
+            }
+            if (clears > 0) clearedLevels++;
+            string time = times.Count > 0 ? $"{times.Average():0.0} s" : "-";
+            Console.WriteLine($"    bot level {level}: clears {clears}, fails/timeouts {fails}, mean clear time {time}");
+        }
+        Row("bot-levels-cleared", $"{clearedLevels} /{botLevels}", $"{botLevels} (1 of {botAttempts} tries)", clearedLevels == botLevels);
+        Row("bot-errors-in-log", $"{errors}", "0", errors == 0);
+        return 0;
+    }
+
+    static void Row(string name, string measured, string threshold, bool pass)
+        => Console.WriteLine($"{name,-36} {measured,-15} {threshold,-25} {(pass ? "PASS" : "FAIL")}");
+
+    static EnemyNormal FirstEnemy(GameLabWorld w) => (EnemyNormal)w.Level.Enemies[0];
+
+    static void MakeIdle(EnemyNormal enemy) => JsonRecord.FromJsonOverwrite("""{ "targetedTimeThreshold": 100000 }""", enemy);
+
+    /// <summary>Horizontal distance an idle enemy travels from a full-sprint tackle (the sprint starts 12 m away).</summary>
+    static float ThrowDistance(int seed)
+    {
+        using var w = new GameLabWorld(seed, labLevel: "Lab_Throw");
+        var enemy = FirstEnemy(w);
+        MakeIdle(enemy);
+        Vector3 start = enemy.Position;
+        w.Pointer(true);
+        bool hit = false;
+        float far = 0f;
+        for (int f = 0; f < Fps * 12; f++)
+        {
+            w.Host.Step();
+            if (!hit && enemy.DamageMotionCountDown > 0f)
+            {
+                hit = true;
+                w.Pointer(false);
+            }
+            far = MathF.Max(far, Flat(enemy.Position - start));
+            if (hit && enemy.DamageMotionCountDown <= 0f && enemy.Velocity.Length() < 0.3f) break;
+        }
+        return hit ? far : 0f;
+    }
+
+    /// <summary>From the middle of a 10 m arena: is the idle enemy off the edge after at most two tackles?</summary>
+    static bool TwoTacklesOff(int seed)
+    {
+        using var w = new GameLabWorld(seed, labLevel: "Lab_Center");
+        var enemy = FirstEnemy(w);
+        MakeIdle(enemy);
+        int hits = 0;
+        float release = 0f;
+        bool wasLimp = false;
+        w.Pointer(true);
+        for (int f = 0; f < Fps * 25 && !enemy.IsDead; f++)
+        {
+            bool limp = enemy.DamageMotionCountDown > 0f;
+            if (limp && !wasLimp) { hits++; release = 1.2f; w.Pointer(false); }
+            wasLimp = limp;
+            if (release > 0f && (release -= 1f / Fps) <= 0f) w.Pointer(true);
+            if (hits > 2 && !limp) return false;
+            w.Host.Step();
+        }
+        return enemy.IsDead && hits <= 2;
+    }
+
+    /// <summary>A standing player 1.4 m from the edge charged by an enemy: limp? off the arena?</summary>
+    static (bool Limp, bool Off) ChargeOnStandingPlayer(int seed)
+    {
+        using var w = new GameLabWorld(seed, labLevel: "Lab_Edge");
+        var player = w.Player;
+        bool limp = false;
+        for (int f = 0; f < Fps * 8 && !player.IsDead; f++)
+        {
+            w.Host.Step();
+            limp |= player.DamageMotionCountDown > 0f;
+        }
+        return (limp, player.IsDead);
+    }
+
+    /// <summary>
+    /// The bot holds the pointer and steers straight at its target; it lets go when the ground in
+    /// front ends and no target lies ahead, and presses again once it has slowed down.
+    /// </summary>
+    static (Level.StateType State, float Seconds, int Errors) Bot(int levelIndex, int seed)
+    {
+        using var w = new GameLabWorld(seed, levelIndex: levelIndex);
+        var level = w.Level;
+        var hits = new RaycastHit[64];
+        float pause = 0f;
+        int frames = 0;
+        for (; frames < Fps * 60 && level.State == Level.StateType.None; frames++)
+        {
+            var p = w.Player;
+            Vector3 pos = p.Position, fwd = p.Control.Forward;
+            fwd.Y = 0f;
+            if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
+            bool groundAhead = GroundBelow(pos + fwd * 1.6f, hits);
+            bool targetAhead = p.TargetEnemy is { IsDead: false } t && Vector3.Dot(Flatten(t.Position - pos), fwd) > 0.5f
+                && Flat(t.Position - pos) < 3f;
+            if (pause > 0f) pause -= 1f / Fps;
+            else if (!groundAhead && !targetAhead) pause = 0.8f;
+            w.Pointer(pause <= 0f);
+            w.Host.Step();
+        }
+        return (level.State, frames / Fps, w.Errors);
+    }
+
+    static bool GroundBelow(Vector3 p, RaycastHit[] hits)
+    {
+        int n = Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, hits, 6f);
+        for (int i = 0; i < n; i++)
+        {
+            if (hits[i].Collider?.GetComponentInParent<Ground>() != null) return true;
+        }
+        return false;
+    }
+
+    static Vector3 Flatten(Vector3 v) => new(v.X, 0f, v.Z);
+
+    static float Flat(Vector3 v) => Flatten(v).Length();
+}
