@@ -23,6 +23,17 @@ internal static class AppProcess
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>Starts a process without waiting; the task completes with its output when it ends.</summary>
+    public static (Process Process, Task<string> Output) Start(string file, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        return (p, Task.WhenAll(stdout, stderr).ContinueWith(_ => stdout.Result + stderr.Result));
+    }
+
     public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

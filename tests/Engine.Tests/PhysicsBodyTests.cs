@@ -155,6 +155,19 @@ public sealed class PhysicsBodyTests : PhysicsWorld
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f); // still lands on the floor
     }
 
+    [Fact]
+    public void A_kinematic_body_placed_far_away_jumps_without_flinging_what_it_carried()
+    {
+        var lift = Box(new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), name: "lift");
+        lift.IsKinematic = true;
+        var crate = Box(new Vector3(0, 0.76f, 0), name: "crate");
+        Run(60);
+        lift.Transform.Position = new Vector3(0, 5, 0);
+        Run(1);
+        AssertClose(new Vector3(0, 5, 0), lift.Transform.Position, 1e-4f);
+        Assert.True(crate.Velocity.Length() < 1f, $"crate flung at {crate.Velocity}");
+    }
+
     sealed class Restepper : Component, ICollisionEnter
     {
         public void OnCollisionEnter(Collision c) => Physics.Simulate(Step);

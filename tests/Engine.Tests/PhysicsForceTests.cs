@@ -133,4 +133,20 @@ public sealed class PhysicsForceTests : PhysicsWorld
         Assert.True(lifted.Velocity.X < 0f);
         Assert.True(lifted.Velocity.Y > 0f, $"lift {lifted.Velocity}");
     }
+
+    [Fact]
+    public void Non_finite_pushes_and_velocities_are_refused()
+    {
+        var rb = FreeBox();
+        rb.Velocity = new Vector3(1, 0, 0);
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AngularVelocity = new Vector3(0, float.PositiveInfinity, 0);
+        rb.AddForce(new Vector3(float.NaN, 1, 0), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0, float.NegativeInfinity, 0));
+        rb.AddExplosionForce(float.NaN, Vector3.Zero, 10f);
+        Physics.Simulate(Step);
+        AssertClose(new Vector3(1, 0, 0), rb.Velocity, 1e-5f);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        Assert.True(float.IsFinite(rb.Transform.Position.X));
+    }
 }

@@ -93,4 +93,33 @@ public sealed class PhysicsMassTests : PhysicsWorld
         AssertClose(Vector3.Zero, rb.CenterOfMass, 1e-3f);
         AssertClose(new Vector3(6f / 12f * 2f, 6f / 12f * 5f, 6f / 12f * 5f), rb.InertiaTensor, 0.05f);
     }
+
+    [Fact]
+    public void A_hull_of_a_dense_mesh_keeps_its_shape_off_centre_and_rests_on_its_surface()
+    {
+        // 1125 vertices, many of them seam copies: the hull is built from a sample of them.
+        var mesh = Primitives.Sphere(44, 24, 0.5f);
+        var shifted = mesh.Vertices;
+        for (int i = 0; i < shifted.Length; i++) shifted[i] += new Vector3(1f, 0f, 0f);
+        mesh.Vertices = shifted;
+        mesh.RecalculateBounds();
+        Floor();
+        var o = new SceneObject("ball");
+        o.Transform.Position = new Vector3(0, 2, 0);
+        var rb = o.AddComponent<RigidBody>();
+        rb.Mass = 2f;
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.SharedMesh = mesh;
+
+        AssertClose(new Vector3(1f, 0f, 0f), rb.CenterOfMass, 0.01f);
+        // A solid ball has 2/5 m r² about every axis; the hull of 162 sampled points sits a little
+        // inside it (about 8 % less), which is the price of cheap fragments.
+        AssertClose(new Vector3(0.2f), rb.InertiaTensor, 0.035f);
+        float spread = MathF.Max(rb.InertiaTensor.X, MathF.Max(rb.InertiaTensor.Y, rb.InertiaTensor.Z))
+            - MathF.Min(rb.InertiaTensor.X, MathF.Min(rb.InertiaTensor.Y, rb.InertiaTensor.Z));
+        Assert.True(spread < 0.005f, $"a ball's moments should agree, got {rb.InertiaTensor}");
+        Run(240);
+        Assert.InRange(rb.WorldCenterOfMass.Y, 0.47f, 0.52f);
+    }
 }

@@ -42,7 +42,8 @@ public abstract class Joint : Component, IOnEnable, IOnDisable
 
     void IOnDisable.OnDisable() => Physics.RemoveJoint(this);
 
-    void Rebuild()
+    /// <summary>Takes hold again with the current settings and pose.</summary>
+    protected void Rebuild()
     {
         if (!IsActiveAndEnabled) return;
         Release();

@@ -15,12 +15,19 @@ public sealed class MeshCollider : Collider
     [SerializeField] Mesh? sharedMesh;
     [SerializeField] bool convex;
 
-    PointCloudShape? hull;
+    HullShape? hull;
     TransformedShape? placedHull;
     int builtVersion = -1;
     Mesh? builtMesh;
     bool builtAsHull;
     bool warnedConcave;
+    JVector[] hullPoints = [];
+    Mesh? hullPointsMesh;
+    int hullPointsVersion = -1;
+
+    // Above this many distinct points the hull is sampled in 162 directions.
+    const int MaxHullPoints = 160;
+    const int HullSampleSubdivisions = 2;
 
     /// <summary>The mesh the collider is built from; null means no collision.</summary>
     public Mesh? SharedMesh
@@ -68,7 +75,7 @@ public sealed class MeshCollider : Collider
                 Log.Warning($"{this}: mesh '{sharedMesh.Name}' is flat or has fewer than four vertices; it has no hull.");
                 return;
             }
-            hull = new PointCloudShape(HullPoints(sharedMesh.VerticesSpan));
+            hull = new HullShape(HullPoints());
             placedHull = new TransformedShape(hull, position.ToJ(), HullMatrix(rotation, scale));
             into.Add(placedHull);
             return;
@@ -76,20 +83,31 @@ public sealed class MeshCollider : Collider
         BuildTriangles(into, position, rotation, scale);
     }
 
-    // Support lookups scan every point: drop duplicates (flat-shaded and cut meshes repeat each
-    // corner) and, for dense meshes, keep points sampled around the hull.
-    const int MaxHullPoints = 160;
-
-    static JVector[] HullPoints(ReadOnlySpan<Vector3> vertices)
+    /// <summary>
+    /// The points the hull is built from: the mesh's distinct positions, and for big meshes only
+    /// those that lie on the hull in a spread of directions. The shape's mass and inertia are
+    /// integrated over every point many times, so fewer points make a new body much cheaper.
+    /// </summary>
+    JVector[] HullPoints()
     {
-        var unique = new HashSet<Vector3>();
-        var points = new List<JVector>(vertices.Length);
-        foreach (var v in vertices)
+        if (hullPointsMesh == sharedMesh && hullPointsVersion == sharedMesh!.Version) return hullPoints;
+        ReadOnlySpan<JVector> all = MemoryMarshal.Cast<Vector3, JVector>(sharedMesh!.VerticesSpan);
+        var distinct = new HashSet<JVector>(all.Length);
+        var points = new List<JVector>(all.Length);
+        for (int i = 0; i < all.Length; i++)
         {
-            if (unique.Add(v)) points.Add(v.ToJ());
+            if (distinct.Add(all[i])) points.Add(all[i]);
         }
-        if (points.Count <= MaxHullPoints) return points.ToArray();
-        return ShapeHelper.SampleHull(CollectionsMarshal.AsSpan(points), 3).ToArray();
+        if (points.Count > MaxHullPoints)
+        {
+            var sampled = ShapeHelper.SampleHull(CollectionsMarshal.AsSpan(points), HullSampleSubdivisions);
+            // A very flat cloud can sample to fewer than four points; keep every point then.
+            if (sampled.Count >= 4) points = sampled;
+        }
+        hullPoints = points.ToArray();
+        hullPointsMesh = sharedMesh;
+        hullPointsVersion = sharedMesh.Version;
+        return hullPoints;
     }
 
     void BuildTriangles(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)

@@ -98,6 +98,10 @@ public static partial class Physics
         }
     }
 
+    // Beyond these a kinematic body's move within one step is taken as a jump.
+    const float TeleportDistance = 1f;
+    const float TeleportAngle = MathF.PI / 4f;
+
     /// <summary>
     /// Turns a kinematic body's transform move since the last step into velocity for this step, so
     /// that it carries and pushes what it touches instead of jumping through it.
@@ -124,6 +128,16 @@ public static partial class Physics
         Quaternion dq = Quaternion.Normalize(q * Quaternion.Inverse(rb.steppedRotation));
         if (dq.W < 0f) dq = -dq;
         float half = MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        if (Vector3.DistanceSquared(from, to) > TeleportDistance * TeleportDistance || 2f * half > TeleportAngle)
+        {
+            // A jump this large is a placement, not a motion: nothing gets flung by it.
+            b.Velocity = Jitter2.LinearMath.JVector.Zero;
+            b.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            rb.steppedPosition = p;
+            rb.steppedRotation = q;
+            rb.kinematicDriven = false;
+            return;
+        }
         float sin = MathF.Sin(half);
         Vector3 spin = sin > 1e-7f ? new Vector3(dq.X, dq.Y, dq.Z) / sin * (2f * half / dt) : Vector3.Zero;
         b.Position = from.ToJ();

@@ -22,7 +22,7 @@ internal sealed class Filters : IBroadPhaseFilter, INarrowPhaseFilter
         Collider? a = Physics.OwnerOf(shapeA), b = Physics.OwnerOf(shapeB);
         if (a != null && b != null && (a.IsTrigger || b.IsTrigger))
         {
-            // Triggers only report; a speculative contact (negative penetration) is not an overlap yet.
+            // Triggers only report; a predicted contact (negative penetration) is not an overlap yet.
             if (penetration >= 0f) Physics.RecordTrigger(a, b);
             return false;
         }

@@ -98,6 +98,7 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
         get => body != null ? body.Velocity.ToN() : storedVelocity;
         set
         {
+            if (!IsFinite(value)) { Log.Warning($"{this}: ignored a velocity of {value}."); return; }
             storedVelocity = value;
             if (body == null || body.MotionType == MotionType.Static) return;
             body.Velocity = value.ToJ();
@@ -111,6 +112,7 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
         get => body != null ? body.AngularVelocity.ToN() : storedAngularVelocity;
         set
         {
+            if (!IsFinite(value)) { Log.Warning($"{this}: ignored an angular velocity of {value}."); return; }
             storedAngularVelocity = value;
             if (body == null || body.MotionType == MotionType.Static) return;
             body.AngularVelocity = value.ToJ();

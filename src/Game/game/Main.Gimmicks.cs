@@ -1,7 +1,8 @@
 public sealed partial class Main
 {
-    // The gimmicks' shared buffer (GimmickUtilities.Initialize) is set up here once the gimmicks land.
+    /// <summary>The gimmicks' shared overlap buffer, made once before any level exists.</summary>
     static void InitializeGimmicks()
     {
+        GimmickUtilities.Initialize();
     }
 }

@@ -26,7 +26,7 @@ public sealed class SoundPlayerTests : IDisposable
     }
 
     static void Set(object target, string field, object value)
-        => target.GetType().GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(target, value);
+        => typeof(Ortelo.SoundPlayerBase).GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(target, value);
 
     static void Play(Component player) => player.GetType().GetMethod("Play")!.Invoke(player, null);
 

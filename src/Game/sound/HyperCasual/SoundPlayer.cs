@@ -1,39 +1,4 @@
 namespace Ortelo.HyperCasual;
 
 /// <summary>Plays one of its clips, chosen at random, through the started sound manager.</summary>
-public sealed class SoundPlayer : Component, IOnEnable
-{
-#pragma warning disable CS0649 // set from templates
-    [SerializeField] string[]? clipNames;
-    [SerializeField] float volumeMin;
-    [SerializeField] float volumeMax;
-    [SerializeField] float pitchMin = 1f;
-    [SerializeField] float pitchMax = 1f;
-    [SerializeField] float delayMin;
-    [SerializeField] float delayMax;
-    [SerializeField] bool manual;
-#pragma warning restore CS0649
-
-    public IReadOnlyList<string> ClipNames => clipNames ?? [];
-
-    public float VolumeMin => volumeMin;
-
-    public float VolumeMax => volumeMax;
-
-    public float PitchMin => pitchMin;
-
-    public float PitchMax => pitchMax;
-
-    public float DelayMin => delayMin;
-
-    public float DelayMax => delayMax;
-
-    public bool Manual => manual;
-
-    public void Play() => SoundPlayerPick.Play(clipNames, volumeMin, volumeMax, pitchMin, pitchMax, delayMin, delayMax);
-
-    public void OnEnable()
-    {
-        if (!manual) Play();
-    }
-}
+public sealed class SoundPlayer : SoundPlayerBase;

@@ -1,0 +1,99 @@
+public static partial class GimmickUtilities
+{
+    // A piece whose every cut leaves one side empty (all its vertices on one point) would be cut forever.
+    const int MaxOneSidedCutsInARow = 64;
+
+    /// <summary>
+    /// Cuts the object of <paramref name="target"/> into a random number of fragments in
+    /// [min, max) and destroys it; the fragments share its mass and render the cut faces with
+    /// <paramref name="cutFaceMaterial"/>. Empty when the object lacks a part or has an empty mesh.
+    /// </summary>
+    public static List<RigidBody> BreakObject(RigidBody target, int fragmentCountMin, int fragmentCountMax, Material? cutFaceMaterial)
+    {
+        ValidateRange(ref fragmentCountMin, ref fragmentCountMax);
+        var o = target.SceneObject;
+        var filter = o.GetComponent<MeshFilter>();
+        var renderer = o.GetComponent<MeshRenderer>();
+        var collider = o.GetComponent<MeshCollider>();
+        var body = o.GetComponent<RigidBody>();
+        var fragments = new List<RigidBody>();
+        if (filter == null || renderer == null || collider == null || body == null) return fragments;
+        // Nothing to cut: the object stays as it is rather than vanishing.
+        if (filter.SharedMesh == null || filter.SharedMesh.VertexCount == 0) return fragments;
+
+        var shared = renderer.SharedMaterials;
+        var materials = new Material?[shared.Length + 1];
+        for (int i = 0; i < shared.Length; i++) materials[i] = shared[i] == null ? null : new Material(shared[i]!);
+        materials[^1] = cutFaceMaterial;
+
+        int count = GameRandom.Range(fragmentCountMin, fragmentCountMax);
+        var t = o.Transform;
+        var pieces = BreakMesh(filter.SharedMesh, t.LossyScale, count, shared.Length);
+        if (pieces.Length == 0) return fragments;
+        // Normally pieces.Length == count; if cutting gave up early the masses still add up.
+        float mass = body.Mass / pieces.Length;
+        for (int j = 0; j < pieces.Length; j++)
+        {
+            fragments.Add(InstantiateFragment(t.Parent, pieces[j], materials, t.Position, t.LocalScale, t.Rotation, mass));
+        }
+        Scene.Destroy(o);
+        return fragments;
+    }
+
+    /// <summary>
+    /// Splits <paramref name="target"/> into <paramref name="count"/> pieces, breadth-first, each cut
+    /// through the centre of the oldest piece's bounds along a random normal stretched by
+    /// <paramref name="scale"/>. Cut faces go to submesh <paramref name="cutFaceSubMeshIndex"/>.
+    /// </summary>
+    public static Mesh[] BreakMesh(Mesh target, Vector3 scale, int count, int cutFaceSubMeshIndex)
+    {
+        var queue = new Queue<Mesh>();
+        queue.Enqueue(target);
+        int oneSided = 0;
+        while (queue.Count < count && TryDequeue(queue, out var piece))
+        {
+            var r = GameRandom.InsideUnitSphere;
+            var normal = SafeNormalize(new Vector3(scale.X * r.X, scale.Y * r.Y, scale.Z * r.Z));
+            normal = SafeNormalize(normal);
+            var centre = piece.Bounds.Center;
+            var plane = new Plane(normal, -Vector3.Dot(normal, centre));
+            MeshCutZ.Cut(piece, plane, cutFaceSubMeshIndex, out var front, out var back);
+            bool hasFront = front.VertexCount > 0, hasBack = back.VertexCount > 0;
+            if (hasFront) queue.Enqueue(front);
+            if (hasBack) queue.Enqueue(back);
+            if (hasFront && hasBack) oneSided = 0;
+            else if (++oneSided >= MaxOneSidedCutsInARow)
+            {
+                Log.Warning($"BreakMesh: '{target.Name}' could not be cut into {count} pieces; stopping at {queue.Count}.");
+                break;
+            }
+        }
+        return queue.ToArray();
+    }
+
+    /// <summary>A new physics object "Fragment" with the piece as its mesh and convex collider.</summary>
+    public static RigidBody InstantiateFragment(Transform? parent, Mesh mesh, Material?[] materials, Vector3 position, Vector3 scale, Quaternion rotation, float mass)
+    {
+        var o = new SceneObject("Fragment");
+        o.Transform.SetParent(parent, false);
+        o.Transform.Position = position;
+        o.Transform.LocalScale = scale;
+        o.Transform.Rotation = rotation;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterials = materials;
+        // The body goes on before the collider so the hull is built once, as a moving shape.
+        var body = o.AddComponent<RigidBody>();
+        body.UseGravity = true;
+        body.Mass = mass;
+        var collider = o.AddComponent<MeshCollider>();
+        collider.Convex = true;
+        collider.SharedMesh = mesh;
+        return body;
+    }
+
+    static Vector3 SafeNormalize(Vector3 v)
+    {
+        float length = v.Length();
+        return length > 1e-5f ? v / length : Vector3.Zero;
+    }
+}
