@@ -90,7 +90,7 @@ def cursor():
         gap = 1.0 if 12 < ang < 78 else 0.0
         tick = clamp01(1 - abs(d - 30) / 4) if ang < 8 or ang > 82 else 0.0
         a = max(ring * gap, tick)
-        return (255, 70, 60, 255 * a)
+        return (255, 236, 70, 255 * a)
 
     png(os.path.join(ROOT, "TargetCursor.png"), s, s, pixel)
 

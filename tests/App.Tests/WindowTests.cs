@@ -64,6 +64,48 @@ public sealed class WindowTests
         Assert.False(left.B > left.R + 60 && left.G < 150, "nothing blue should be on the left");
     }
 
+    [WindowFact]
+    public void The_game_plays_in_the_window_with_a_press_a_sideways_drag_and_a_release()
+    {
+        string dir = AppProcess.TempDir();
+        string shot = Path.Combine(dir, "game.png");
+        string script = Path.Combine(dir, "play.sh");
+        File.WriteAllText(script, $$"""
+            set -u
+            dotnet '{{AppProcess.Dll}}' --frames 240 --data-dir '{{dir}}' --seed 3 --screenshot '{{shot}}' --screenshot-frame 200 &
+            app=$!
+            win=$(xdotool search --sync --name '^Bumpfall$' | head -n1)
+            xdotool mousemove --window "$win" 270 560
+            xdotool mousedown 1
+            for i in $(seq 1 10); do xdotool mousemove --window "$win" $((270 + i * 4)) 560; sleep 0.05; done
+            sleep 0.5
+            xdotool mouseup 1
+            wait $app
+            """);
+        var (code, output) = AppProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], timeoutSeconds: 180);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "the save record should be written");
+        var image = RL.Raylib.LoadImage(shot);
+        int blue = 0, red = 0;
+        try
+        {
+            for (int y = 0; y < image.Height; y += 4)
+            {
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    var c = RL.Raylib.GetImageColor(image, x, y);
+                    if (c.B > 150 && c.R < 90 && c.G < 140) blue++;
+                    if (c.R > 150 && c.G < 90 && c.B < 90) red++;
+                }
+            }
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+        Assert.True(blue > 20 && red > 20, $"the blue player and a red enemy should be on screen ({blue} blue, {red} red samples)");
+    }
+
     static RL.Color PixelAt(string png, int x, int y)
     {
         var image = RL.Raylib.LoadImage(png);

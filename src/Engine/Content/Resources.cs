@@ -98,7 +98,7 @@ public static class Resources
     {
         string normal = path.Replace('\\', '/');
         bool bad = Path.IsPathRooted(normal) || normal.StartsWith('/') || normal.Contains(':')
-            || normal.Split('/').Any(p => p == "..");
+            || Array.IndexOf(normal.Split('/'), "..") >= 0;
         string full = bad ? "" : Path.GetFullPath(Path.Combine(root, normal));
         string rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         if (bad || !full.StartsWith(rootWithSep, StringComparison.Ordinal))

@@ -93,18 +93,28 @@ public static partial class Physics
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
-            if (!shape.Sweep(in sphere, in identity, in o, in sweep, out _, out JVector pointB, out JVector normal, out float lambda)) continue;
+            Vector3 pointB, n;
+            float lambda;
+            if (TrySweepPrimitive(shape, origin, radius, dir, reach, out bool primitiveHit, out lambda, out pointB, out n))
+            {
+                if (!primitiveHit) continue;
+            }
+            else
+            {
+                if (!shape.Sweep(in sphere, in identity, in o, in sweep, out _, out JVector jPoint, out JVector jNormal, out lambda)) continue;
+                pointB = jPoint.ToN();
+                n = jNormal.ToN();
+            }
             if (!(lambda <= reach)) continue;
             RaycastHit hit;
             if (lambda <= 0f)
                 hit = new RaycastHit { Point = origin, Normal = -dir, Distance = 0f, Collider = c };
             else
             {
-                Vector3 n = normal.ToN();
                 // Normal of the surface hit, facing back along the sweep.
                 if (Vector3.Dot(n, dir) > 0f) n = -n;
                 float nl = n.Length();
-                hit = new RaycastHit { Point = pointB.ToN(), Normal = nl > 1e-9f ? n / nl : -dir, Distance = lambda, Collider = c };
+                hit = new RaycastHit { Point = pointB, Normal = nl > 1e-9f ? n / nl : -dir, Distance = lambda, Collider = c };
             }
             if (!Store(results, ref count, c, in hit)) break;
         }

@@ -25,12 +25,13 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>Opens the main scene; its first frame loads the level at the saved index.</summary>
-    public Main Open(int? level = null)
+    public Main Open(int? level = null, Action<Main>? beforeFirstFrame = null)
     {
         LaunchOptions.Level = level;
         var template = Resources.Load<SceneObject>("Scenes/Main") ?? throw new InvalidOperationException("no main scene");
         var root = Scene.Instantiate(template);
         Main = root.GetComponentInChildren<Main>()!;
+        beforeFirstFrame?.Invoke(Main);
         Host.Step();
         return Main;
     }
