@@ -5,7 +5,7 @@ namespace Bumpfall.Engine;
 /// <summary>
 /// Finds component and record types by the simple names content uses ("RigidBody", "GameSettings").
 /// Types are looked up across the loaded assemblies; when two share a name, the one in the game's
-/// or the engine's namespaces wins, and <see cref="Register(string, Type)"/> settles the rest.
+/// or the engine's namespaces wins (the game's first, then the framework's, then the engine's), and <see cref="Register(string, Type)"/> settles the rest.
 /// </summary>
 public static class ContentTypes
 {
@@ -42,11 +42,19 @@ public static class ContentTypes
                 return null;
             }
             if (candidates.Count == 1) return candidates[0];
+            // The earliest preferred namespace wins: the game over its framework over the engine.
             Type? preferred = null;
             int preferredCount = 0;
+            int bestRank = int.MaxValue;
             foreach (var c in candidates)
             {
-                if (Array.IndexOf(preferredNamespaces, c.Namespace ?? "") < 0) continue;
+                int rank = Array.IndexOf(preferredNamespaces, c.Namespace ?? "");
+                if (rank < 0 || rank > bestRank) continue;
+                if (rank < bestRank)
+                {
+                    bestRank = rank;
+                    preferredCount = 0;
+                }
                 preferred = c;
                 preferredCount++;
             }

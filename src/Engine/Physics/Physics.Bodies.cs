@@ -113,7 +113,7 @@ public static partial class Physics
             c.attached = rb;
             rb.colliders.Add(c);
             PlaceOnBody(c, rb, rb.CenterOfMassRaw);
-            rb.massDirty = true;
+            rb.massDirty = massPending = true;
         }
         else
         {
@@ -141,7 +141,7 @@ public static partial class Physics
         if (c.attached != null)
         {
             c.attached.colliders.Remove(c);
-            c.attached.massDirty = true;
+            c.attached.massDirty = massPending = true;
         }
         else if (c.staticBody != null)
         {

@@ -14,6 +14,10 @@ public static partial class Physics
     static readonly List<IDynamicTreeProxy> candidates = new(1024);
     static int queryStamp;
 
+    // Set when a collider joins or leaves a body outside a sync, so queries skip the scan over
+    // every body while no mass is stale.
+    static bool massPending;
+
     struct CandidateSink : ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy item) => candidates.Add(item);
@@ -28,9 +32,15 @@ public static partial class Physics
     static void PrepareQuery()
     {
         if (AutoSyncTransforms && !simulating && Transform.ChangeVersion != syncedVersion) SyncTransforms();
-        for (int i = 0; i < bodies.Count; i++)
+        if (massPending)
         {
-            if (bodies[i].massDirty) UpdateMass(bodies[i]);
+            massPending = false;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                if (bodies[i].massDirty) UpdateMass(bodies[i]);
+                // A body not yet in the world stays dirty; look again next time.
+                if (bodies[i].massDirty) massPending = true;
+            }
         }
         candidates.Clear();
         queryStamp++;

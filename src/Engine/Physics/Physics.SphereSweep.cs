@@ -115,23 +115,10 @@ public static partial class Physics
         if (RayBox(o, d, h + new Vector3(r, 0f, 0f), out float s)) best = MathF.Min(best, s);
         if (RayBox(o, d, h + new Vector3(0f, r, 0f), out s)) best = MathF.Min(best, s);
         if (RayBox(o, d, h + new Vector3(0f, 0f, r), out s)) best = MathF.Min(best, s);
-        for (int axis = 0; axis < 3; axis++)
-        {
-            int i = (axis + 1) % 3, j = (axis + 2) % 3;
-            float oi = o[i], oj = o[j], di = d[i], dj = d[j];
-            float a = di * di + dj * dj;
-            if (a <= 1e-12f) continue;
-            for (int corner = 0; corner < 4; corner++)
-            {
-                float ci = (corner & 1) == 0 ? h[i] : -h[i], cj = (corner & 2) == 0 ? h[j] : -h[j];
-                float pi = oi - ci, pj = oj - cj;
-                float b = pi * di + pj * dj, c = pi * pi + pj * pj - r * r;
-                float disc = b * b - a * c;
-                if (c <= 0f || b >= 0f || disc < 0f) continue;
-                s = (-b - MathF.Sqrt(disc)) / a;
-                if (s < best && MathF.Abs(o[axis] + s * d[axis]) <= h[axis]) best = s;
-            }
-        }
+        // Edges along x, y and z; each edge axis with the two across it in cyclic order.
+        EdgeCylinders(o.X, d.X, h.X, o.Y, d.Y, h.Y, o.Z, d.Z, h.Z, r, ref best);
+        EdgeCylinders(o.Y, d.Y, h.Y, o.Z, d.Z, h.Z, o.X, d.X, h.X, r, ref best);
+        EdgeCylinders(o.Z, d.Z, h.Z, o.X, d.X, h.X, o.Y, d.Y, h.Y, r, ref best);
         for (int corner = 0; corner < 8; corner++)
         {
             var c = new Vector3((corner & 1) == 0 ? h.X : -h.X, (corner & 2) == 0 ? h.Y : -h.Y, (corner & 4) == 0 ? h.Z : -h.Z);
@@ -143,6 +130,22 @@ public static partial class Physics
         point = Vector3.Clamp(at, -h, h);
         normal = SafeDirection(at - point, -d);
         return true;
+    }
+
+    static void EdgeCylinders(float oa, float da, float ha, float oi, float di, float hi, float oj, float dj, float hj, float r, ref float best)
+    {
+        float a = di * di + dj * dj;
+        if (a <= 1e-12f) return;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float ci = (corner & 1) == 0 ? hi : -hi, cj = (corner & 2) == 0 ? hj : -hj;
+            float pi = oi - ci, pj = oj - cj;
+            float b = pi * di + pj * dj, c = pi * pi + pj * pj - r * r;
+            float disc = b * b - a * c;
+            if (c <= 0f || b >= 0f || disc < 0f) continue;
+            float s = (-b - MathF.Sqrt(disc)) / a;
+            if (s < best && MathF.Abs(oa + s * da) <= ha) best = s;
+        }
     }
 
     /// <summary>First entry of a ray starting outside a ball; 0 when it starts inside.</summary>
@@ -165,22 +168,20 @@ public static partial class Physics
     {
         enter = 0f;
         float exit = float.PositiveInfinity;
-        for (int k = 0; k < 3; k++)
-        {
-            float ok = o[k], dk = d[k], hk = h[k];
-            if (MathF.Abs(dk) < 1e-12f)
-            {
-                if (ok > hk || ok < -hk) return false;
-                continue;
-            }
-            float inv = 1f / dk;
-            float t0 = (-hk - ok) * inv, t1 = (hk - ok) * inv;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            if (t0 > enter) enter = t0;
-            if (t1 < exit) exit = t1;
-            if (enter > exit) return false;
-        }
-        return true;
+        // Axis by axis, written out: indexing a vector by a variable costs more than the test.
+        return Slab(o.X, d.X, h.X, ref enter, ref exit) && Slab(o.Y, d.Y, h.Y, ref enter, ref exit)
+            && Slab(o.Z, d.Z, h.Z, ref enter, ref exit);
+    }
+
+    static bool Slab(float ok, float dk, float hk, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(dk) < 1e-12f) return !(ok > hk || ok < -hk);
+        float inv = 1f / dk;
+        float t0 = (-hk - ok) * inv, t1 = (hk - ok) * inv;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > enter) enter = t0;
+        if (t1 < exit) exit = t1;
+        return !(enter > exit);
     }
 
     static Vector3 SafeDirection(Vector3 v, Vector3 fallback)

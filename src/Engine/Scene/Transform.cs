@@ -18,6 +18,23 @@ public sealed class Transform
     internal Transform? parent;
     internal readonly List<Transform> children = new();
 
+    // World placement is read far more often than it changes (every physics step reads each
+    // part several times), so it is kept until MarkChanged clears it. The cached values come
+    // from exactly the same operations as the uncached ones, so cached reads are bit-identical.
+    [Flags]
+    enum Cached : byte { None = 0, Matrix = 1, Inverse = 2, Position = 4, Rotation = 8, Scale = 16 }
+
+    Cached cached;
+    Matrix4x4 localToWorld;
+    Matrix4x4 worldToLocal;
+    Vector3 position;
+    Quaternion rotation;
+    Vector3 lossyScale;
+
+    // A destroyed object keeps its parent link but leaves the parent's child list, so the
+    // parent's changes no longer reach it: compute its placement on demand instead.
+    bool CanCache => parent == null || !SceneObject.IsDestroyed;
+
     /// <summary>Counts placement changes of all transforms, so a service can tell cheaply whether anything moved.</summary>
     internal static int ChangeVersion { get; private set; }
 
@@ -67,7 +84,14 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        get
+        {
+            if (parent == null) return localPosition;
+            if ((cached & Cached.Position) != 0 && CanCache) return position;
+            Vector3 p = Vector3.Transform(localPosition, parent.LocalToWorld);
+            if (CanCache) { position = p; cached |= Cached.Position; }
+            return p;
+        }
         set
         {
             localPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
@@ -77,7 +101,14 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        get
+        {
+            if (parent == null) return localRotation;
+            if ((cached & Cached.Rotation) != 0 && CanCache) return rotation;
+            Quaternion r = parent.Rotation * localRotation;
+            if (CanCache) { rotation = r; cached |= Cached.Rotation; }
+            return r;
+        }
         set
         {
             localRotation = Quaternion.Normalize(parent == null ? value : Quaternion.Inverse(parent.Rotation) * value);
@@ -92,7 +123,17 @@ public sealed class Transform
     }
 
     /// <summary>World scale as the product of the scales up the hierarchy (exact without skew).</summary>
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent == null) return localScale;
+            if ((cached & Cached.Scale) != 0 && CanCache) return lossyScale;
+            Vector3 s = parent.LossyScale * localScale;
+            if (CanCache) { lossyScale = s; cached |= Cached.Scale; }
+            return s;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -105,13 +146,25 @@ public sealed class Transform
     {
         get
         {
+            if ((cached & Cached.Matrix) != 0 && CanCache) return localToWorld;
             Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
                 * Matrix4x4.CreateTranslation(localPosition);
-            return parent == null ? local : local * parent.LocalToWorld;
+            Matrix4x4 m = parent == null ? local : local * parent.LocalToWorld;
+            if (CanCache) { localToWorld = m; cached |= Cached.Matrix; }
+            return m;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if ((cached & Cached.Inverse) != 0 && CanCache) return worldToLocal;
+            Matrix4x4 m = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+            if (CanCache) { worldToLocal = m; cached |= Cached.Inverse; }
+            return m;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
 
@@ -215,6 +268,7 @@ public sealed class Transform
     {
         ChangeVersion++;
         HasChanged = true;
+        cached = Cached.None;
         for (int i = 0; i < children.Count; i++) children[i].MarkChanged();
     }
 }

@@ -193,6 +193,14 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Equal(2, Resources.Load<ClashA.Twin>("TwinA")!.a);
     }
 
+    [Fact]
+    public void A_name_shared_by_the_game_and_its_framework_means_the_game_type()
+    {
+        content.Write("Ranked", "{ 'components': [ { 'type': 'RankedTwin' } ] }");
+        Assert.NotNull(Resources.Load<global::RankedTwin>("Ranked"));
+        Assert.Empty(content.Errors);
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("Levels/../../outside")]

@@ -1,0 +1,138 @@
+using Bumpfall.Game.Tests.Service;
+using Bumpfall.Game.Tests.Support;
+
+namespace Bumpfall.Game.Tests.Content;
+
+/// <summary>The shipped gimmick templates and levels load, wire up and run without errors.</summary>
+public sealed class GimmickContentTests : GimmickWorld
+{
+    readonly LogCapture logs = new();
+
+    public GimmickContentTests()
+    {
+        Resources.Root = ServiceFixture.FindContent();
+    }
+
+    public override void Dispose()
+    {
+        logs.Dispose();
+        base.Dispose();
+    }
+
+    static IEnumerable<string> TemplatesIn(string folder)
+    {
+        string root = ServiceFixture.FindContent();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.json", SearchOption.AllDirectories))
+        {
+            string path = Path.GetRelativePath(root, file).Replace('\\', '/');
+            yield return path[..^".json".Length];
+        }
+    }
+
+    public static TheoryData<string> GimmickTemplates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in TemplatesIn("Gimmicks"))
+        {
+            if (!path.StartsWith("Gimmicks/Materials/", StringComparison.Ordinal)) data.Add(path);
+        }
+        return data;
+    }
+
+    public static TheoryData<string> LevelTemplates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in TemplatesIn("Levels")) data.Add(path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GimmickTemplates))]
+    public void Every_gimmick_template_loads_and_runs_a_second_without_errors(string path)
+    {
+        var prototype = Resources.Load<SceneObject>(path);
+        Assert.True(prototype != null, string.Join("\n", logs.Messages.Select(m => m.Message)));
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(0, -3f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        Scene.Instantiate(prototype!, Vector3.Zero, Quaternion.Identity);
+        RunSeconds(1f);
+        Assert.Empty(logs.Of(LogKind.Error));
+        Assert.Empty(logs.Of(LogKind.Exception));
+    }
+
+    [Theory]
+    [MemberData(nameof(GimmickTemplates))]
+    public void Every_sound_a_gimmick_plays_is_a_shipped_clip(string path)
+    {
+        var prototype = Resources.Load<SceneObject>(path)!;
+        string sounds = Path.Combine(ServiceFixture.FindContent(), "Sounds");
+        foreach (var player in prototype.GetComponentsInChildren<SoundPlayer>(true))
+        {
+            Assert.NotEmpty(player.ClipNames);
+            foreach (var clip in player.ClipNames) Assert.True(File.Exists(Path.Combine(sounds, clip + ".wav")), $"{path}: no clip '{clip}'");
+        }
+    }
+
+    [Theory]
+    [InlineData("Gimmicks/Crate", "Gimmicks/Materials/CrateCut")]
+    [InlineData("Gimmicks/HealthBlock", "Gimmicks/Materials/HealthBlockCut")]
+    public void Breaking_a_template_gives_fragments_with_its_cut_face_material_last(string path, string cut)
+    {
+        var o = Scene.Instantiate(Resources.Load<SceneObject>(path)!, Vector3.Zero, Quaternion.Identity);
+        RunFrames(1);
+        var breakable = o.GetComponent<Breakable>();
+        var pellow = o.GetComponent<PellowBreakable>();
+        if (breakable != null) breakable.Break(Vector3.UnitZ);
+        else pellow!.Break(Vector3.Zero);
+        RunFrames(1);
+        Assert.False(o.Exists());
+        var fragments = Scene.FindAll<RigidBody>();
+        int count = 0;
+        foreach (var f in fragments)
+        {
+            if (f.Name != "Fragment") continue;
+            count++;
+            var materials = f.GetComponent<MeshRenderer>()!.SharedMaterials;
+            Assert.Equal(2, materials.Length);
+            Assert.Same(Resources.Load<Material>(cut), materials[^1]);
+        }
+        Assert.True(count >= 5, $"{path} broke into {count}");
+    }
+
+    [Fact]
+    public void The_bomb_plays_its_own_manual_sound_and_hides_its_flash_until_triggered()
+    {
+        var bomb = Resources.Load<SceneObject>("Gimmicks/Bomb")!.GetComponent<Bomb>()!;
+        Assert.NotNull(bomb.SoundPlayer);
+        Assert.True(bomb.SoundPlayer!.Manual);
+        Assert.Same(bomb.SceneObject, bomb.SoundPlayer.SceneObject);
+        Assert.False(bomb.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.NotNull(bomb.ExplosionEffect);
+    }
+
+    [Fact]
+    public void The_health_block_has_three_stages_and_only_breaks_through_its_health()
+    {
+        var o = Resources.Load<SceneObject>("Gimmicks/HealthBlock")!;
+        var health = o.GetComponent<BreakableHealth>()!;
+        Assert.Equal(3, health.DamageMaterials.Count);
+        Assert.Equal(3, health.DamageMaterials.Distinct().Count());
+        // Its own impact rule would break it on the first hit and skip the stages.
+        Assert.True(o.GetComponent<PellowBreakable>()!.MinImpactForce > 1e6f);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelTemplates))]
+    public void Every_level_loads_with_a_player_spawner_and_enemies_that_exist(string path)
+    {
+        var level = Resources.Load<Level>(path);
+        Assert.NotNull(level);
+        Assert.NotNull(level!.SceneObject.GetComponentInChildren<PlayerSpawner>(true));
+        var spawners = level.SceneObject.GetComponentsInChildren<EnemySpawner>(true);
+        Assert.NotEmpty(spawners);
+        foreach (var s in spawners) Assert.NotNull(Resources.Load<Enemy>("Enemies/" + s.PrefabName));
+        Assert.NotNull(Resources.Load<Field>("Fields/" + level.FieldPrefabName));
+        Assert.Empty(logs.Of(LogKind.Error));
+    }
+}
