@@ -134,7 +134,14 @@ def settings(**kw):
 
 
 def table(name, levels, **kw):
-    write("LevelTables/LevelTable_" + name, {"$type": "LevelTable", "settings": settings(**kw), "levelNames": levels})
+    path = "LevelTables/LevelTable_" + name
+    # Levels other tools appended to an existing table (gimmick levels) are kept after ours.
+    full = os.path.join(ROOT, path + ".json")
+    if os.path.exists(full):
+        with open(full) as f:
+            old = json.load(f).get("levelNames", [])
+        levels = levels + [n for n in old if n not in levels and n not in ALL]
+    write(path, {"$type": "LevelTable", "settings": settings(**kw), "levelNames": levels})
 
 
 table("0", ALL)
