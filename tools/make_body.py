@@ -17,6 +17,9 @@ TORSO = (0.34, 0.50, 0.20)
 NECK_Y = HIP_Y + TORSO[1]
 SHOULDER_Y = NECK_Y - 0.05
 HIP_X, ARM_X = 0.10, 0.235
+# Energy jump per step (J) that the controller takes for a solver blow-up. A full-sprint tackle
+# hands every part the whole knock-back impulse, well above 3000 J, and must not be cancelled.
+EXPLOSION_THRESHOLD = 100000
 
 def r3(v):
     return [round(x, 4) for x in v]
@@ -78,6 +81,7 @@ def main():
     slots = ["Hips", "Head", "ThighL", "ThighR", "LegL", "LegR", "UpperArmL", "UpperArmR", "ForearmL", "ForearmR"]
     man = {"type": "Man", "parts": {n: f"#{s}:ManPart" for n, s in zip(names, slots)}}
     control["man"] = "#:Man"
+    control.setdefault("settings", {})["explosionThreshold"] = EXPLOSION_THRESHOLD
     body = {"name": "Body", "components": [man, control], "children": parts()}
     os.makedirs(os.path.dirname(OUT), exist_ok=True)
     with open(OUT, "w") as f:

@@ -134,7 +134,14 @@ def settings(**kw):
 
 
 def table(name, levels, **kw):
-    write("LevelTables/LevelTable_" + name, {"$type": "LevelTable", "settings": settings(**kw), "levelNames": levels})
+    path = "LevelTables/LevelTable_" + name
+    # Levels other tools appended to an existing table (gimmick levels) are kept after ours.
+    full = os.path.join(ROOT, path + ".json")
+    if os.path.exists(full):
+        with open(full) as f:
+            old = json.load(f).get("levelNames", [])
+        levels = levels + [n for n in old if n not in levels and n not in ALL]
+    write(path, {"$type": "LevelTable", "settings": settings(**kw), "levelNames": levels})
 
 
 table("0", ALL)
@@ -179,7 +186,7 @@ def trail(color):
 
 write("Players/Player0", {"name": "Player0", "components": [
     {"type": "Player", "control": "#Body:ManControl0", "defaultMaterial": "Materials/Player", "flashMaterial": "Materials/PlayerFlash",
-     "knockBackPowerFactor": 20, "maxThrustForce": 11, "damageInterval": 0.1,
+     "knockBackPowerFactor": 14, "maxThrustForce": 11, "damageInterval": 0.1,
      "damageMotionSettings": {"timeMin": 0.3, "timeMax": 0.6, "damageFactor": 0.0001}},
     {"type": "FighterSkin", "material": "Materials/Player"}],
     "children": [{"name": "Body", "template": "Fighters/Body"}]})

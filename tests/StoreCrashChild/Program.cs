@@ -2,9 +2,16 @@ using Bumpfall.Engine;
 
 // Usage: StoreCrashChild FILE KEYS VALUE_LENGTH
 //    or: StoreCrashChild --service-record FILE VALUE_LENGTH (saves the service record instead)
+//    or: StoreCrashChild --replay CONTENT FOLDER LEVEL SEED FRAMES (prints a seeded game's fighter positions)
 // Every save writes KEYS values that all carry the same generation number, so a reader can tell
 // a whole save from a torn one. Prints "ready" after the first save; stops by itself after 30 s.
 Log.ToConsole = false;
+if (args[0] == "--replay")
+{
+    var n = System.Globalization.CultureInfo.InvariantCulture;
+    StoreCrashChild.ReplayRun.Run(args[1], args[2], int.Parse(args[3], n), int.Parse(args[4], n), int.Parse(args[5], n));
+    return;
+}
 if (args[0] == "--service-record")
 {
     StoreCrashChild.ServiceRecordSaver.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));

@@ -48,6 +48,9 @@ public static partial class Physics
             AllowDeactivation = true,
             BroadPhaseFilter = Filters.Instance,
             NarrowPhaseFilter = Filters.Instance,
+            // The regular solver's contact order changes from one process to the next, so a seeded
+            // game would not replay the same between runs.
+            SolveMode = SolveMode.Deterministic,
         };
         return w;
     }
