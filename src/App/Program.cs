@@ -61,7 +61,8 @@ public static class Program
         if (options.Seed is int seed) GameRandom.InitState(seed);
         Log.Info($"Bumpfall {Platform.AppVersion}: content {content}, data {dataDir}{(options.Headless ? ", headless" : "")}.");
 
-        int code = options.SoundTest ? Ortelo.SoundTest.Run(options.Headless)
+        if (options.SoundTest && !options.Headless) options = options with { Scene = Ortelo.SoundTest.ScenePath };
+        int code = options.SoundTest && options.Headless ? Ortelo.SoundTest.RunHeadless()
             : options.Headless ? RunHeadless(options) : RunWindow(options);
         bool strict = options.Headless || options.Frames > 0;
         if (code == 0 && strict && Log.ErrorCount > 0)

@@ -7,7 +7,7 @@ public sealed class Light : Component
     [SerializeField] float intensity = 1f;
     [SerializeField] bool shadows = true;
     [SerializeField] float shadowStrength = 1f;
-    [SerializeField] float shadowBias = 0.05f;
+    [SerializeField] float shadowBias = 0.01f;
 
     public Light() => RenderRegistry.Install();
 
@@ -38,7 +38,7 @@ public sealed class Light : Component
         set => shadowStrength = EngineMath.Clamp01(value);
     }
 
-    /// <summary>Depth offset against shadow acne, in metres (default 0.05).</summary>
+    /// <summary>Constant depth offset against shadow acne, in metres (default 0.01); the renderer adds what the surface's slope and the shadow map's texel size need.</summary>
     public float ShadowBias
     {
         get => shadowBias;

@@ -40,8 +40,9 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetUniformMatrix(lit.ViewProj, viewProj);
         Rlgl.SetUniformMatrix(lit.LightViewProj0, shadowViewProj[0]);
         Rlgl.SetUniformMatrix(lit.LightViewProj1, shadowViewProj[1]);
-        SetFloat(lit.NormalOffset0, shadowNormalOffset[0]);
-        SetFloat(lit.NormalOffset1, shadowNormalOffset[1]);
+        SetVec2(lit.ShadowTexelSize, new Vector2(shadowTexelSize[0], shadowTexelSize[1]));
+        SetVec2(lit.ShadowDepthRange, new Vector2(shadowDepthRange[0], shadowDepthRange[1]));
+        SetFloat(lit.ShadowBias, light?.ShadowBias ?? 0f);
         SetVec3(lit.CameraPos, cameraPos);
         var dir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var lc = light != null ? light.Color * light.Intensity : Color.Black;
@@ -64,8 +65,7 @@ public sealed unsafe partial class RaylibRenderer
         SetInt(lit.Fog, RenderSettings.Fog ? 1 : 0);
         var fc = RenderSettings.FogColor;
         SetVec3(lit.FogColor, new Vector3(fc.R, fc.G, fc.B));
-        var range = new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd);
-        Rlgl.SetUniform(lit.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        SetVec2(lit.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
         BindShadowTexture(1, shadowMaps[0].Texture, lit.ShadowMap0);
         BindShadowTexture(2, shadowMaps[1].Texture != 0 ? shadowMaps[1].Texture : shadowMaps[0].Texture, lit.ShadowMap1);
     }
@@ -136,13 +136,15 @@ public sealed unsafe partial class RaylibRenderer
 
     static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
 
+    static void SetVec2(int loc, Vector2 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
+
     static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 
     static void SetColor(int loc, Color c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));
 
     readonly struct LitLocations
     {
-        public readonly int Model, NormalMatrix, ViewProj, LightViewProj0, LightViewProj1, NormalOffset0, NormalOffset1;
+        public readonly int Model, NormalMatrix, ViewProj, LightViewProj0, LightViewProj1, ShadowTexelSize, ShadowDepthRange, ShadowBias;
         public readonly int Color, Emission, Lit, ReceiveShadows, LightDir, LightColor, Ambient, SkyColor, GroundColor;
         public readonly int ShadowMap0, ShadowMap1, Texel0, Texel1, Cascades, CascadeSplit, ShadowDistance, ShadowStrength;
         public readonly int CameraPos, Fog, FogColor, FogRange;
@@ -154,8 +156,9 @@ public sealed unsafe partial class RaylibRenderer
             ViewProj = Raylib.GetShaderLocation(s, "viewProj");
             LightViewProj0 = Raylib.GetShaderLocation(s, "lightViewProj0");
             LightViewProj1 = Raylib.GetShaderLocation(s, "lightViewProj1");
-            NormalOffset0 = Raylib.GetShaderLocation(s, "normalOffset0");
-            NormalOffset1 = Raylib.GetShaderLocation(s, "normalOffset1");
+            ShadowTexelSize = Raylib.GetShaderLocation(s, "shadowTexelSize");
+            ShadowDepthRange = Raylib.GetShaderLocation(s, "shadowDepthRange");
+            ShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
             Color = Raylib.GetShaderLocation(s, "color");
             Emission = Raylib.GetShaderLocation(s, "emission");
             Lit = Raylib.GetShaderLocation(s, "lit");

@@ -10,7 +10,8 @@ public sealed unsafe partial class RaylibRenderer
 
     readonly ShadowMap[] shadowMaps = new ShadowMap[2];
     readonly Matrix4x4[] shadowViewProj = [Matrix4x4.Identity, Matrix4x4.Identity];
-    readonly float[] shadowNormalOffset = new float[2];
+    readonly float[] shadowTexelSize = new float[2];
+    readonly float[] shadowDepthRange = [1f, 1f];
     float cascadeSplit;
 
     /// <summary>Draws the depth of the shadow casters from the light; returns the cascades drawn (0 without shadows).</summary>
@@ -27,21 +28,32 @@ public sealed unsafe partial class RaylibRenderer
             EnsureShadowMap(c, resolution);
             float from = c == 0 ? near : cascadeSplit;
             float to = c == 0 ? cascadeSplit : distance;
-            shadowViewProj[c] = LightViewProj(camera, light.Direction, from, to, aspect, resolution, out shadowNormalOffset[c]);
+            shadowViewProj[c] = LightViewProj(camera, light.Direction, from, to, aspect, resolution, out shadowTexelSize[c], out shadowDepthRange[c]);
             DrawCasters(shadowMaps[c], shadowViewProj[c]);
         }
-        if (cascades == 1) shadowViewProj[1] = shadowViewProj[0];
+        if (cascades == 1)
+        {
+            shadowViewProj[1] = shadowViewProj[0];
+            shadowTexelSize[1] = shadowTexelSize[0];
+            shadowDepthRange[1] = shadowDepthRange[0];
+        }
         return cascades;
     }
 
-    /// <summary>An orthographic light view around the camera's view between depths from and to, snapped to texels so it does not shimmer.</summary>
-    internal static Matrix4x4 LightViewProj(Camera camera, Vector3 lightDir, float from, float to, float aspect, int resolution, out float normalOffset)
+    /// <summary>
+    /// An orthographic light view around the smallest sphere holding the camera's view between depths
+    /// from and to, snapped to whole texels so shadows stay put while the camera moves. A sphere keeps
+    /// the texel size constant as the camera turns. <paramref name="texelSize"/> is a texel's edge and
+    /// <paramref name="depthRange"/> the depth the map spans, both in metres.
+    /// </summary>
+    internal static Matrix4x4 LightViewProj(Camera camera, Vector3 lightDir, float from, float to, float aspect, int resolution,
+        out float texelSize, out float depthRange)
     {
         float tan = MathF.Tan(camera.FieldOfView * 0.5f * EngineMath.Deg2Rad);
-        float mid = (from + to) * 0.5f;
-        var farCorner = new Vector3(to * tan * aspect, to * tan, to - mid);
-        var nearCorner = new Vector3(from * tan * aspect, from * tan, from - mid);
-        float radius = MathF.Max(farCorner.Length(), nearCorner.Length());
+        // Squared slope of the frustum's corner edges.
+        float k2 = tan * tan * (1f + aspect * aspect);
+        float mid = MathF.Min(to, (from + to) * 0.5f * (1f + k2));
+        float radius = MathF.Sqrt(MathF.Max((to - mid) * (to - mid) + to * to * k2, (mid - from) * (mid - from) + from * from * k2));
         radius = MathF.Ceiling(radius * 16f) / 16f;
         var centre = camera.Transform.Position + camera.Transform.Forward * mid;
 
@@ -52,8 +64,8 @@ public sealed unsafe partial class RaylibRenderer
         var inv = Quaternion.Inverse(rot);
         float texel = 2f * radius / resolution;
         var local = Vector3.Transform(centre, inv);
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
+        local.X = MathF.Round(local.X / texel) * texel;
+        local.Y = MathF.Round(local.Y / texel) * texel;
         centre = Vector3.Transform(local, rot);
 
         var eye = centre - dir * (radius + CasterReach);
@@ -64,7 +76,8 @@ public sealed unsafe partial class RaylibRenderer
             0, 1f / radius, 0, 0,
             0, 0, 2f / depth, 0,
             0, 0, -1f, 1);
-        normalOffset = texel * 1.5f;
+        texelSize = texel;
+        depthRange = depth;
         return view * ortho;
     }
 
@@ -76,7 +89,9 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces towards the light go into the map; like the camera, the light's view is mirrored.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableShader(depthShader.Id);
         var list = RenderRegistry.renderers;
@@ -110,7 +125,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
     }
 

@@ -12,8 +12,8 @@ internal static class Shaders
         uniform mat4 viewProj;
         uniform mat4 lightViewProj0;
         uniform mat4 lightViewProj1;
-        uniform float normalOffset0;
-        uniform float normalOffset1;
+        uniform vec2 shadowTexelSize;
+        uniform vec3 lightDir;
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec4 lightPos0;
@@ -24,9 +24,12 @@ internal static class Shaders
             vec3 n = normalize((vec4(vertexNormal, 0.0) * normalMatrix).xyz);
             worldPos = wp.xyz;
             worldNormal = n;
-            // Pushing the sample point along the normal keeps lit faces free of shadow acne.
-            lightPos0 = vec4(wp.xyz + n * normalOffset0, 1.0) * lightViewProj0;
-            lightPos1 = vec4(wp.xyz + n * normalOffset1, 1.0) * lightViewProj1;
+            // Lifting the lookup off the surface, by more where the light grazes it, keeps lit faces
+            // clear of acne; faces the light hits head-on keep their shadows where they touch.
+            float c = clamp(dot(n, -lightDir), 0.0, 1.0);
+            float lift = sqrt(1.0 - c * c);
+            lightPos0 = vec4(wp.xyz + n * (shadowTexelSize.x * lift), 1.0) * lightViewProj0;
+            lightPos1 = vec4(wp.xyz + n * (shadowTexelSize.y * lift), 1.0) * lightViewProj1;
             gl_Position = wp * viewProj;
         }
         """;
@@ -50,6 +53,9 @@ internal static class Shaders
         uniform sampler2D shadowMap1;
         uniform float texel0;
         uniform float texel1;
+        uniform vec2 shadowTexelSize;
+        uniform vec2 shadowDepthRange;
+        uniform float shadowBias;
         uniform int cascades;
         uniform float cascadeSplit;
         uniform float shadowDistance;
@@ -60,28 +66,47 @@ internal static class Shaders
         uniform vec2 fogRange;
         out vec4 finalColor;
 
-        // One depth comparison, blended between the four nearest texels so edges do not show texel steps.
-        float litAt(sampler2D map, vec2 uv, float z, float texel)
+        // One depth comparison per texel centre, each against the receiver's own depth there (z plus the
+        // receiver plane's slope dz), blended between the four nearest so edges do not show texel steps.
+        float litAt(sampler2D map, vec2 uv, float z, vec2 dz, float texel)
         {
             vec2 st = uv / texel - 0.5;
             vec2 f = fract(st);
             vec2 base = (floor(st) + 0.5) * texel;
-            float a = (z > texture(map, base).r) ? 0.0 : 1.0;
-            float b = (z > texture(map, base + vec2(texel, 0.0)).r) ? 0.0 : 1.0;
-            float c = (z > texture(map, base + vec2(0.0, texel)).r) ? 0.0 : 1.0;
-            float d = (z > texture(map, base + vec2(texel, texel)).r) ? 0.0 : 1.0;
+            vec2 d0 = base - uv;
+            float a = (z + dot(dz, d0) > texture(map, base).r) ? 0.0 : 1.0;
+            float b = (z + dot(dz, d0 + vec2(texel, 0.0)) > texture(map, base + vec2(texel, 0.0)).r) ? 0.0 : 1.0;
+            float c = (z + dot(dz, d0 + vec2(0.0, texel)) > texture(map, base + vec2(0.0, texel)).r) ? 0.0 : 1.0;
+            float d = (z + dot(dz, d0 + vec2(texel, texel)) > texture(map, base + vec2(texel, texel)).r) ? 0.0 : 1.0;
             return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
 
-        float sampleShadow(sampler2D map, vec4 lp, float texel)
+        // Depth change per unit of shadow-map uv along the receiver, from the screen-space derivatives;
+        // bounded so that silhouettes and grazing faces do not throw it off.
+        vec2 receiverSlope(vec3 dx, vec3 dy, float limit)
+        {
+            float det = dx.x * dy.y - dx.y * dy.x;
+            if (abs(det) < 1e-12) return vec2(0.0);
+            vec2 dz = vec2(dy.y * dx.z - dx.y * dy.z, dx.x * dy.z - dy.x * dx.z) / det;
+            float m = length(dz);
+            return m > limit ? dz * (limit / m) : dz;
+        }
+
+        float sampleShadow(sampler2D map, vec4 lp, vec3 dx, vec3 dy, float texel, float texelWorld, float depthRange, float ndl)
         {
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float z = p.z - 0.0008;
+            vec2 dz = receiverSlope(dx, dy, 4.0 * texelWorld / (depthRange * texel));
+            // What is left: half a texel of slope for the rasterised depth, and a constant for precision.
+            float tanT = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 4.0);
+            float z = p.z - (shadowBias + texelWorld * 0.5 * tanT) / depthRange;
             float sum = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                    sum += litAt(map, p.xy + vec2(x, y) * texel, z, texel);
+                {
+                    vec2 o = vec2(x, y) * texel;
+                    sum += litAt(map, p.xy + o, z + dot(dz, o), dz, texel);
+                }
             return sum / 9.0;
         }
 
@@ -89,6 +114,10 @@ internal static class Shaders
         {
             vec3 n = normalize(worldNormal);
             float dist = length(worldPos - cameraPos);
+            // Derivatives are only defined outside the branches below.
+            vec3 p0 = lightPos0.xyz / lightPos0.w * 0.5;
+            vec3 p1 = lightPos1.xyz / lightPos1.w * 0.5;
+            vec3 dx0 = dFdx(p0), dy0 = dFdy(p0), dx1 = dFdx(p1), dy1 = dFdy(p1);
             vec3 rgb;
             if (lit == 1)
             {
@@ -97,8 +126,8 @@ internal static class Shaders
                 if (receiveShadows == 1 && ndl > 0.0 && dist < shadowDistance)
                 {
                     shadow = (cascades > 1 && dist > cascadeSplit)
-                        ? sampleShadow(shadowMap1, lightPos1, texel1)
-                        : sampleShadow(shadowMap0, lightPos0, texel0);
+                        ? sampleShadow(shadowMap1, lightPos1, dx1, dy1, texel1, shadowTexelSize.y, shadowDepthRange.y, ndl)
+                        : sampleShadow(shadowMap0, lightPos0, dx0, dy0, texel0, shadowTexelSize.x, shadowDepthRange.x, ndl);
                     float fade = clamp((shadowDistance - dist) / (0.1 * shadowDistance), 0.0, 1.0);
                     shadow = mix(1.0, shadow, fade * shadowStrength);
                 }
