@@ -14,13 +14,39 @@ public sealed class GameLabCommand : IBenchCommand
 {
     const float Fps = 60f;
 
+    // Frames between trace lines of the bot (0: no trace).
+    static int traceEvery;
+
     public string Name => "game-lab";
 
     public string Description => "tackle throw, two-tackle knock-off, enemy charge and a bot over the first levels";
 
     public int Run(string[] args)
     {
-        int botLevels = 8, botAttempts = 5;
+        const int botAttempts = 5;
+        if (args.Length == 2 && args[0] == "--levels")
+        {
+            if (!TryParseRange(args[1], out int from, out int to))
+            {
+                Console.WriteLine($"--levels wants FROM-TO or N (level indices), not '{args[1]}'");
+                return 2;
+            }
+            BotLevels(from, to, botAttempts, verbose: true);
+            return 0;
+        }
+        if (args.Length == 3 && args[0] == "--trace" && int.TryParse(args[1], out int traceLevel) && int.TryParse(args[2], out int traceSeed))
+        {
+            traceEvery = 3;
+            var run = Bot(traceLevel, traceSeed);
+            traceEvery = 0;
+            Console.WriteLine($"{run.State} after {run.Seconds:0.0} s, {run.EnemiesLeft} enemies left");
+            return 0;
+        }
+        if (args.Length > 0)
+        {
+            Console.WriteLine("usage: game-lab [--levels FROM-TO | --trace LEVEL SEED]");
+            return 2;
+        }
         Console.WriteLine("figure                               measured        threshold                 result");
         var throws = new List<float>();
         for (int seed = 1; seed <= 10; seed++) throws.Add(ThrowDistance(seed));
@@ -44,25 +70,50 @@ public sealed class GameLabCommand : IBenchCommand
         Row("charge-makes-player-limp", $"{limp} /10", ">= 8 /10", limp >= 8);
         Row("charge-near-edge-knocks-off", $"{off} /10", ">= 5 /10", off >= 5);
 
-        int clearedLevels = 0, errors = 0;
-        for (int level = 0; level < botLevels; level++)
+        BotLevels(0, 7, botAttempts, verbose: false);
+        return 0;
+    }
+
+    static bool TryParseRange(string text, out int from, out int to)
+    {
+        var parts = text.Split('-');
+        from = to = 0;
+        if (parts.Length is < 1 or > 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out from)) return false;
+        to = from;
+        return (parts.Length == 1 || int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out to)) && to >= from;
+    }
+
+    /// <summary>The bot over levels <paramref name="from"/>..<paramref name="to"/>: a level counts as cleared when one attempt clears it.</summary>
+    static void BotLevels(int from, int to, int attempts, bool verbose)
+    {
+        int clearedLevels = 0, errors = 0, count = to - from + 1;
+        for (int level = from; level <= to; level++)
         {
             int clears = 0, fails = 0;
             var times = new List<float>();
-            for (int attempt = 1; attempt <= botAttempts; attempt++)
+            var notes = new List<string>();
+            string name = "?";
+            for (int attempt = 1; attempt <= attempts; attempt++)
             {
-                var (state, seconds, errs) = Bot(level, attempt);
-                errors += errs;
-                if (state == Level.StateType.Cleared) { clears++; times.Add(seconds); }
+                var run = Bot(level, attempt);
+                errors += run.Errors;
+                name = run.Name;
+                if (run.State == Level.StateType.Cleared) { clears++; times.Add(run.Seconds); }
                 else fails++;
+                notes.Add(run.State switch
+                {
+                    Level.StateType.Cleared => $"clear {run.Seconds:0}s",
+                    Level.StateType.Failed => $"fell {run.Seconds:0}s ({run.EnemiesLeft} left)",
+                    _ => $"timeout ({run.EnemiesLeft} left)",
+                });
             }
             if (clears > 0) clearedLevels++;
             string time = times.Count > 0 ? $"{times.Average():0.0} s" : "-";
-            Console.WriteLine($"    bot level {level}: clears {clears}, fails/timeouts {fails}, mean clear time {time}");
+            Console.WriteLine($"    bot level {level} ({name}): clears {clears}, fails/timeouts {fails}, mean clear time {time}");
+            if (verbose) Console.WriteLine("        " + string.Join(" | ", notes));
         }
-        Row("bot-levels-cleared", $"{clearedLevels} /{botLevels}", $"{botLevels} (1 of {botAttempts} tries)", clearedLevels == botLevels);
+        Row("bot-levels-cleared", $"{clearedLevels} /{count}", $"{count} (1 of {attempts} tries)", clearedLevels == count);
         Row("bot-errors-in-log", $"{errors}", "0", errors == 0);
-        return 0;
     }
 
     static void Row(string name, string measured, string threshold, bool pass)
@@ -136,7 +187,7 @@ public sealed class GameLabCommand : IBenchCommand
     /// The bot holds the pointer and steers straight at its target; it lets go when the ground in
     /// front ends and no target lies ahead, and presses again once it has slowed down.
     /// </summary>
-    static (Level.StateType State, float Seconds, int Errors) Bot(int levelIndex, int seed)
+    static (Level.StateType State, float Seconds, int Errors, int EnemiesLeft, string Name) Bot(int levelIndex, int seed)
     {
         using var w = new GameLabWorld(seed, levelIndex: levelIndex);
         var level = w.Level;
@@ -155,9 +206,16 @@ public sealed class GameLabCommand : IBenchCommand
             if (pause > 0f) pause -= 1f / Fps;
             else if (!groundAhead && !targetAhead) pause = 0.8f;
             w.Pointer(pause <= 0f);
+            if (traceEvery > 0 && frames % traceEvery == 0)
+            {
+                string target = p.TargetEnemy is { } te ? $"{te.SceneObject.Name} {F(te.Position)}" : "-";
+                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} ground {p.Control.IsDetectingGround} ahead {groundAhead} down {pause <= 0f} target {target} blocks {w.Level.PhantomBlocks.Count}");
+            }
             w.Host.Step();
         }
-        return (level.State, frames / Fps, w.Errors);
+        int left = 0;
+        foreach (var e in level.Enemies) left += e.IsDead ? 0 : 1;
+        return (level.State, frames / Fps, w.Errors, left, level.SceneObject.Name);
     }
 
     static bool GroundBelow(Vector3 p, RaycastHit[] hits)
@@ -169,6 +227,8 @@ public sealed class GameLabCommand : IBenchCommand
         }
         return false;
     }
+
+    static string F(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.0},{v.Y:0.0},{v.Z:0.0})");
 
     static Vector3 Flatten(Vector3 v) => new(v.X, 0f, v.Z);
 
