@@ -44,7 +44,7 @@ public sealed partial class ManControl0
     void UpdateGrounding()
     {
         int count = Physics.SphereCast(Hips.Rigidbody.Position, settings.GroundingRaycastRadius, -Vector3.UnitY,
-            hitResultBuffer, settings.GroundingRaycastDistance);
+            hitResultBuffer, settings.GroundingRaycastDistance, QueryTriggerInteraction.UseGlobal, ownBodies);
 
         bool found = false;
         float groundY = 0f;

@@ -17,6 +17,8 @@ public sealed partial class ManControl0 : ManControl
     [SerializeField] MotionSettings sprintSettings = new();
     [SerializeField] BodySettings settings = new();
     readonly RaycastHit[] hitResultBuffer = new RaycastHit[HitBufferSize];
+    // The body's own parts: the ground cast passes through them (they are never ground).
+    RigidBody[] ownBodies = [];
     PidControllerQ? chestPid;
     PidControllerQ? shoulderLPid, shoulderRPid;
     PidControllerQ? elbowLPid, elbowRPid;
@@ -98,7 +100,13 @@ public sealed partial class ManControl0 : ManControl
 
         BuildJointTable();
 
-        foreach (var part in man!.EnumerateParts()) part.ManualStart(this);
+        var bodies = new List<RigidBody>(Man.PartCount);
+        foreach (var part in man!.EnumerateParts())
+        {
+            part.ManualStart(this);
+            bodies.Add(part.Rigidbody);
+        }
+        ownBodies = bodies.ToArray();
 
         velocityFilter = new LowPassFilter3(VelocityFilterFrames, Vector3.Zero);
 
