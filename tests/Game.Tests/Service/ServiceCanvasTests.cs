@@ -167,7 +167,7 @@ public sealed class ServiceCanvasTests : IDisposable
         {
             Assert.True(UiSystem.Raycast(at, out var hit));
             var hitObject = hit!.SceneObject;
-            Assert.True(IsUnder(hitObject, ad), $"{at} hits {hitObject.Name}");
+            Assert.True(IsUnder(hitObject, ad), $"{at} hits {hitObject?.Name}");
         }
         var close = ad.Transform.Find("Close")!.SceneObject;
         Assert.False(close.ActiveSelf);
