@@ -1,9 +1,11 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 public static partial class MeshCutZ
 {
     /// <summary>Joins the cut-face edges into outlines, gives them planar uvs and the face normal, and triangulates them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void CloseFace(MeshMaker maker, Edge[] edges, int countEdges, Vector3 normal, int submesh)
     {
         var outlines = ConnectEdges(maker, edges, countEdges);
@@ -47,6 +49,7 @@ public static partial class MeshCutZ
     /// meets the chain's head or tail. The scans are answered from a grid of edge ends, so the
     /// cost follows the outline length, not its square.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static List<List<int>> ConnectEdges(MeshMaker maker, Edge[] edges, int countEdges)
     {
         using var profile = new ProfileScope("ConnectEdges");
@@ -124,6 +127,7 @@ public static partial class MeshCutZ
     }
 
     /// <summary>Ear clipping; triangles keep the outline's order, so the face winds as its edges run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Triangulation(List<Vertex2D> vertices, MeshMaker maker, int submesh)
     {
         int size = vertices.Count;
@@ -183,6 +187,7 @@ public static partial class MeshCutZ
 
     // Same sums as Cross2D(a − c, pt − c), Cross2D(b − a, pt − a), Cross2D(c − b, pt − b), so the
     // answer is bit for bit the same; a zero or opposite first sign ends the point early.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool ContainsOtherPointInTriangle(ReadOnlySpan<Vertex2D> vertices, int i0, int i1, int i2)
     {
         Vector2 a = vertices[i0].pos, b = vertices[i1].pos, c = vertices[i2].pos;

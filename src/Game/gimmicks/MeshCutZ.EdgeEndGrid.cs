@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 public static partial class MeshCutZ
 {
@@ -24,6 +25,7 @@ public static partial class MeshCutZ
         readonly int slotMask;
         int entryCount;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public EdgeEndGrid(Vector3[] positions, Edge[] edges, int countEdges, bool[] used)
         {
             this.positions = positions;
@@ -62,6 +64,7 @@ public static partial class MeshCutZ
             return best == int.MaxValue ? -1 : best;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         readonly int FirstTouching(Vector3 q, int first, int best)
         {
             long x0 = Cell(q.X - Reach), x1 = Cell(q.X + Reach);
