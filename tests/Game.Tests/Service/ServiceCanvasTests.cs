@@ -166,7 +166,8 @@ public sealed class ServiceCanvasTests : IDisposable
         foreach (var at in new Vector2[] { new(2, 2), new(538, 2), new(2, 958), new(538, 958), new(270, 480) })
         {
             Assert.True(UiSystem.Raycast(at, out var hit));
-            Assert.True(IsUnder(hit.SceneObject, ad), $"{at} hits {hit.SceneObject.Name}");
+            var hitObject = hit!.SceneObject;
+            Assert.True(IsUnder(hitObject, ad), $"{at} hits {hitObject?.Name}");
         }
         var close = ad.Transform.Find("Close")!.SceneObject;
         Assert.False(close.ActiveSelf);

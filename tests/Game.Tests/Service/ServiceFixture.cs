@@ -60,7 +60,7 @@ public sealed class ServiceFixture : IDisposable
     public void Start(IReadOnlyList<AbTestEntry?>? entries = null)
     {
         if (Service == null) Build();
-        Service.ManualStart(Kit, entries ?? [AbTestEntry.CreateBool(0, "Test0")], null);
+        Service!.ManualStart(Kit, entries ?? [AbTestEntry.CreateBool(0, "Test0")], null);
     }
 
     public void Run(float seconds, float dt = 1 / 60f)

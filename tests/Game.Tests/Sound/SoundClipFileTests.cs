@@ -5,14 +5,14 @@ public sealed class SoundClipFileTests
 {
     const string Music = "music_loop";
 
-    static readonly string[] Required =
+    static readonly string[] required =
     [
         "tackle_start_0", "tackle_start_1", "footstep_0", "footstep_1", "footstep_2", "footstep_3",
         "tackle_hit_0", "tackle_hit_1", "tackle_hit_2", "tackle_hit_3", "dead_0", "dead_1",
         "level_cleared", "level_failed", "bomb", "bumper", "splash", "shatter", "click", Music,
     ];
 
-    public static TheoryData<string> Names => new(Required);
+    public static TheoryData<string> Names => new(required);
 
     public static string Folder
     {
@@ -86,6 +86,6 @@ public sealed class SoundClipFileTests
     public void Only_listed_clips_are_shipped()
     {
         var files = Directory.GetFiles(Folder, "*.wav").Select(Path.GetFileNameWithoutExtension).Order();
-        Assert.Equal(Required.Order(), files);
+        Assert.Equal(required.Order(), files);
     }
 }

@@ -5,7 +5,9 @@ namespace Ortelo.HyperCasual;
 /// <summary>Weak and strong pulses through the platform, at most one per 0.125 s.</summary>
 public sealed class Vibrator
 {
+#pragma warning disable IDE1006 // the framework keeps its own name for this constant
     const double minInterval = 0.125;
+#pragma warning restore IDE1006
 
     static Vibrator? instance;
 
