@@ -82,6 +82,65 @@ public sealed class PhysicsQueryTests : PhysicsWorld
         Assert.Same(rb, results.Take(n).Single(c => c.Name == "two").AttachedRigidBody);
     }
 
+    public static TheoryData<string> IgnoringQueries => new() { "ray", "nearest ray", "sphere cast", "overlap" };
+
+    [Theory]
+    [MemberData(nameof(IgnoringQueries))]
+    public void A_query_passes_through_the_bodies_it_is_told_to_ignore_and_keeps_the_order_of_the_rest(string query)
+    {
+        // Along +z: a two-collider body (child on the far side), a static box, another body, a second static box.
+        var own = Ball(new Vector3(0, 0, 2), 0.4f, name: "own");
+        var child = new SceneObject("own child");
+        child.SetParent(own.SceneObject, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 6);
+        child.AddComponent<SphereCollider>().Radius = 0.4f;
+        StaticBox("wall", new Vector3(0, 0, 4), 0.5f);
+        var other = Ball(new Vector3(0, 0, 6), 0.4f, name: "other");
+        StaticBox("far wall", new Vector3(0, 0, 10), 0.5f);
+        Physics.SyncTransforms();
+
+        string[] Names(RigidBody[] ignore)
+        {
+            switch (query)
+            {
+                case "ray":
+                {
+                    var hits = new RaycastHit[8];
+                    int n = Physics.Raycast(Vector3.Zero, Vector3.UnitZ, hits, 20f, ignoreBodies: ignore);
+                    return hits.Take(n).Select(h => h.Collider!.Name).ToArray();
+                }
+                case "nearest ray":
+                    return Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit nearest, 20f, ignoreBodies: ignore)
+                        ? [nearest.Collider!.Name] : [];
+                case "sphere cast":
+                {
+                    var hits = new RaycastHit[8];
+                    int n = Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, hits, 20f, ignoreBodies: ignore);
+                    return hits.Take(n).Select(h => h.Collider!.Name).ToArray();
+                }
+                default:
+                {
+                    var cols = new Collider[8];
+                    int n = Physics.OverlapSphere(new Vector3(0, 0, 5), 6f, cols, ignoreBodies: ignore);
+                    return cols.Take(n).Select(c => c.Name).ToArray();
+                }
+            }
+        }
+
+        string[] all = Names([]);
+        string[] kept = Names([own]);
+        if (query == "nearest ray")
+        {
+            Assert.Equal(["own"], all);
+            Assert.Equal(["wall"], kept);
+            return;
+        }
+        Assert.Equal(["far wall", "other", "own", "own child", "wall"], all.Order().ToArray());
+        // Both colliders of the ignored body go; the others stay, in the order the full query gave them.
+        Assert.Equal(all.Where(n => n != "own" && n != "own child").ToArray(), kept);
+        Assert.Equal(all.Where(n => n.Contains("wall")).ToArray(), Names([other, own]));
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(1024)]
@@ -104,9 +163,11 @@ public sealed class PhysicsQueryTests : PhysicsWorld
         for (int i = 0; i < 50; i++) StaticBox($"b{i}", new Vector3(i % 5, 0, 2 + i / 5));
         var hits = new RaycastHit[1024];
         var cols = new Collider[1024];
+        var ignore = new[] { Ball(new Vector3(0, 0, 1), 0.2f) };
         void All()
         {
             Physics.Raycast(Vector3.Zero, Vector3.UnitZ, hits);
+            Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, hits, 50f, ignoreBodies: ignore);
             Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, hits, 50f);
             Physics.OverlapSphere(new Vector3(2, 0, 5), 3f, cols);
         }

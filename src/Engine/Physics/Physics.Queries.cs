@@ -29,6 +29,17 @@ public static partial class Physics
         => !c.IsTrigger || triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
+    // Colliders moving with one of these bodies are left out of a query; a static collider never is.
+    static bool Ignored(Collider c, ReadOnlySpan<RigidBody> ignoreBodies)
+    {
+        if (ignoreBodies.IsEmpty || c.attached is not { } body) return false;
+        for (int i = 0; i < ignoreBodies.Length; i++)
+        {
+            if (ReferenceEquals(ignoreBodies[i], body)) return true;
+        }
+        return false;
+    }
+
     static void PrepareQuery()
     {
         if (AutoSyncTransforms && !simulating && Transform.ChangeVersion != syncedVersion) SyncTransforms();
@@ -51,8 +62,10 @@ public static partial class Physics
     /// <paramref name="results"/>, one hit per collider, in the order the broad phase finds them
     /// (not sorted by distance). Returns the number written; stops when the buffer is full. Allocates nothing.
     /// </summary>
+    /// <param name="ignoreBodies">Colliders moving with any of these bodies are skipped, as if absent (the
+    /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</param>
     public static int Raycast(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, ReadOnlySpan<RigidBody> ignoreBodies = default)
     {
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
@@ -65,7 +78,7 @@ public static partial class Physics
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
+            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers) || Ignored(c, ignoreBodies)) continue;
             JVector normal;
             float lambda;
             bool hitShape = shape is TriangleShape tri ? RayTriangle(tri, origin, dir, out normal, out lambda) : shape.RayCast(in o, in d, out normal, out lambda);
@@ -83,8 +96,10 @@ public static partial class Physics
     /// <paramref name="maxDistance"/>, as <see cref="Raycast"/>. A collider the sphere already
     /// overlaps at the start is reported at distance 0 with the origin as its point.
     /// </summary>
+    /// <param name="ignoreBodies">Colliders moving with any of these bodies are skipped, as if absent (the
+    /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</param>
     public static int SphereCast(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, ReadOnlySpan<RigidBody> ignoreBodies = default)
     {
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
@@ -102,7 +117,7 @@ public static partial class Physics
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
+            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers) || Ignored(c, ignoreBodies)) continue;
             Vector3 pointB, n;
             float lambda;
             if (TrySweepPrimitive(shape, origin, radius, dir, reach, out bool primitiveHit, out lambda, out pointB, out n))
@@ -136,8 +151,10 @@ public static partial class Physics
     /// Writes every collider overlapping the sphere into <paramref name="results"/>, each once, in
     /// broad-phase order; returns the number written and stops when the buffer is full. Allocates nothing.
     /// </summary>
+    /// <param name="ignoreBodies">Colliders moving with any of these bodies are skipped, as if absent (the
+    /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</param>
     public static int OverlapSphere(Vector3 center, float radius, Collider[] results,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, ReadOnlySpan<RigidBody> ignoreBodies = default)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (world == null || !Finite(center) || !(radius >= 0f) || !float.IsFinite(radius) || results.Length == 0) return 0;
@@ -150,7 +167,7 @@ public static partial class Physics
         int count = 0;
         for (int i = 0; i < candidates.Count && count < results.Length; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
+            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers) || Ignored(c, ignoreBodies)) continue;
             if (c.queryStamp == queryStamp) continue;
             JQuaternion orientation = shape.RigidBody.Orientation;
             JVector position = shape.RigidBody.Position - center.ToJ();
@@ -162,11 +179,11 @@ public static partial class Physics
         return count;
     }
 
-    /// <summary>The nearest hit of a ray, if any.</summary>
+    /// <summary>The nearest hit of a ray, if any; <paramref name="ignoreBodies"/> as for the buffered ray.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit nearest, float maxDistance = float.PositiveInfinity,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, ReadOnlySpan<RigidBody> ignoreBodies = default)
     {
-        int n = Raycast(origin, direction, nearestBuffer, maxDistance, triggers);
+        int n = Raycast(origin, direction, nearestBuffer, maxDistance, triggers, ignoreBodies);
         nearest = default;
         for (int i = 0; i < n; i++)
         {

@@ -9,6 +9,13 @@ public sealed class JointInfo
 
     public Vector3 rotationAxisInParentLocal;
 
+    // The parent-frame half of the target for the last parent rotation seen: rows sharing this
+    // record (both thighs and both upper arms hang alike from the hips) reuse it within a step.
+    internal bool frameValid;
+    internal Quaternion frameParentRotation;
+    internal Quaternion frameRest;
+    internal Vector3 frameSwingAxis;
+
     public JointInfo(ManPart parent, Vector3 defaultRotationAxisInParentLocal, float defaultRotationAngle, Vector3 rotationAxisInParentLocal)
     {
         this.parent = parent;

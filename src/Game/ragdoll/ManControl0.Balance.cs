@@ -44,7 +44,7 @@ public sealed partial class ManControl0
     void UpdateGrounding()
     {
         int count = Physics.SphereCast(Hips.Rigidbody.Position, settings.GroundingRaycastRadius, -Vector3.UnitY,
-            hitResultBuffer, settings.GroundingRaycastDistance);
+            hitResultBuffer, settings.GroundingRaycastDistance, QueryTriggerInteraction.UseGlobal, ownBodies);
 
         bool found = false;
         float groundY = 0f;
@@ -74,6 +74,19 @@ public sealed partial class ManControl0
             isGroundingL = false;
             isGroundingR = false;
         }
+    }
+
+    // The pitch only changes with the motion's settings; built again only then.
+    Quaternion ChestPitch(float angle)
+    {
+        int bits = BitConverter.SingleToInt32Bits(angle);
+        if (!chestPitchValid || bits != chestPitchBits)
+        {
+            chestPitch = EngineMath.AngleAxis(angle, Vector3.UnitX);
+            chestPitchBits = bits;
+            chestPitchValid = true;
+        }
+        return chestPitch;
     }
 
     bool CalcPivotFoot(float velocityFactor, float switchThreshold)
@@ -108,30 +121,30 @@ public sealed partial class ManControl0
         var p = Parts;
         if (s.EnableShoulderControl)
         {
-            UpdateJointPid(deltaTime, p.UpperArmL, shoulderLPid!, pivotFootIsLeft ? s.PivotShoulderTargetAngle : s.SteppingShoulderTargetAngle, powerFactor);
-            UpdateJointPid(deltaTime, p.UpperArmR, shoulderRPid!, pivotFootIsLeft ? s.SteppingShoulderTargetAngle : s.PivotShoulderTargetAngle, powerFactor);
+            UpdateJointPid(deltaTime, p.UpperArmL, shoulderLInfo, shoulderLPid!, pivotFootIsLeft ? s.PivotShoulderTargetAngle : s.SteppingShoulderTargetAngle, powerFactor);
+            UpdateJointPid(deltaTime, p.UpperArmR, shoulderRInfo, shoulderRPid!, pivotFootIsLeft ? s.SteppingShoulderTargetAngle : s.PivotShoulderTargetAngle, powerFactor);
         }
         if (s.EnableElbowControl)
         {
-            UpdateJointPid(deltaTime, p.ForearmL, elbowLPid!, pivotFootIsLeft ? s.PivotElbowTargetAngle : s.SteppingElbowTargetAngle, powerFactor);
-            UpdateJointPid(deltaTime, p.ForearmR, elbowRPid!, pivotFootIsLeft ? s.SteppingElbowTargetAngle : s.PivotElbowTargetAngle, powerFactor);
+            UpdateJointPid(deltaTime, p.ForearmL, elbowLInfo, elbowLPid!, pivotFootIsLeft ? s.PivotElbowTargetAngle : s.SteppingElbowTargetAngle, powerFactor);
+            UpdateJointPid(deltaTime, p.ForearmR, elbowRInfo, elbowRPid!, pivotFootIsLeft ? s.SteppingElbowTargetAngle : s.PivotElbowTargetAngle, powerFactor);
         }
         if (s.EnableHipsControl)
         {
-            UpdateJointPid(deltaTime, p.ThighL, hipsLPid!, pivotFootIsLeft ? s.PivotHipsTargetAngle : s.SteppingHipsTargetAngle, powerFactor);
-            UpdateJointPid(deltaTime, p.ThighR, hipsRPid!, pivotFootIsLeft ? s.SteppingHipsTargetAngle : s.PivotHipsTargetAngle, powerFactor);
+            UpdateJointPid(deltaTime, p.ThighL, hipsLInfo, hipsLPid!, pivotFootIsLeft ? s.PivotHipsTargetAngle : s.SteppingHipsTargetAngle, powerFactor);
+            UpdateJointPid(deltaTime, p.ThighR, hipsRInfo, hipsRPid!, pivotFootIsLeft ? s.SteppingHipsTargetAngle : s.PivotHipsTargetAngle, powerFactor);
         }
         if (s.EnableKneeControl)
         {
             // Reversed on purpose: the pivot leg's knee takes the stepping angle and vice versa.
-            UpdateJointPid(deltaTime, p.LegL, kneeLPid!, pivotFootIsLeft ? s.SteppingKneeTargetAngle : s.PivotKneeTargetAngle, powerFactor);
-            UpdateJointPid(deltaTime, p.LegR, kneeRPid!, pivotFootIsLeft ? s.PivotKneeTargetAngle : s.SteppingKneeTargetAngle, powerFactor);
+            UpdateJointPid(deltaTime, p.LegL, kneeLInfo, kneeLPid!, pivotFootIsLeft ? s.SteppingKneeTargetAngle : s.PivotKneeTargetAngle, powerFactor);
+            UpdateJointPid(deltaTime, p.LegR, kneeRInfo, kneeRPid!, pivotFootIsLeft ? s.PivotKneeTargetAngle : s.SteppingKneeTargetAngle, powerFactor);
         }
 
         // Torso: face the target horizontally, pitched about its own right axis; not scaled by powerFactor.
         Vector3 position = Position;
         Vector3 d = (lookTargetPosition with { Y = position.Y }) - position;
-        Quaternion target = EngineMath.LookRotation(d, Vector3.UnitY) * EngineMath.AngleAxis(s.ChestPitchTargetAngle, Vector3.UnitX);
+        Quaternion target = EngineMath.LookRotation(d, Vector3.UnitY) * ChestPitch(s.ChestPitchTargetAngle);
         var hipsBody = Hips.Rigidbody;
         Vector3 torque = chestPid!.Update(hipsBody.Rotation, target, deltaTime);
         hipsBody.AddTorque(torque, ForceMode.Acceleration);

@@ -1,8 +1,8 @@
 public sealed partial class ManControl0
 {
-    void UpdateJointPid(float deltaTime, ManPart? part, PidControllerQ pid, float targetRotationAngle, float powerFactor)
+    void UpdateJointPid(float deltaTime, ManPart? part, JointInfo? info, PidControllerQ pid, float targetRotationAngle, float powerFactor)
     {
-        if (part == null || jointInfos == null || !jointInfos.TryGetValue(part, out var info))
+        if (part == null || info == null)
         {
             Log.Error("知らないパーツ");
             return;
@@ -10,17 +10,24 @@ public sealed partial class ManControl0
 
         Quaternion r = info.parent.Rigidbody.Rotation;
         Quaternion target = JointTargetRotation(r, info, targetRotationAngle);
-        Vector3 torque = pid.Update(part.Rigidbody.Rotation, target, deltaTime);
+        var body = part.Rigidbody;
+        Vector3 torque = pid.Update(body.Rotation, target, deltaTime);
         // As an angular acceleration: the same gains suit parts of any mass.
-        part.Rigidbody.AddTorque(torque * powerFactor, ForceMode.Acceleration);
+        body.AddTorque(torque * powerFactor, ForceMode.Acceleration);
     }
 
     /// <summary>The part's target rotation: rest offset, then swing, both about axes of the parent's current frame.</summary>
     internal static Quaternion JointTargetRotation(Quaternion parentRotation, JointInfo info, float targetRotationAngle)
     {
-        Quaternion rest = EngineMath.AngleAxis(info.defaultRotationAngle, Vector3.Transform(info.defaultRotationAxisInParentLocal, parentRotation));
-        Quaternion swing = EngineMath.AngleAxis(targetRotationAngle, Vector3.Transform(info.rotationAxisInParentLocal, parentRotation));
-        return swing * rest * parentRotation;
+        if (!info.frameValid || info.frameParentRotation != parentRotation)
+        {
+            info.frameRest = EngineMath.AngleAxis(info.defaultRotationAngle, Vector3.Transform(info.defaultRotationAxisInParentLocal, parentRotation));
+            info.frameSwingAxis = Vector3.Transform(info.rotationAxisInParentLocal, parentRotation);
+            info.frameParentRotation = parentRotation;
+            info.frameValid = true;
+        }
+        Quaternion swing = EngineMath.AngleAxis(targetRotationAngle, info.frameSwingAxis);
+        return swing * info.frameRest * parentRotation;
     }
 
     public override void AddForce(Vector3 force, ForceMode mode)

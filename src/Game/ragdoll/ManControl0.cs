@@ -17,12 +17,16 @@ public sealed partial class ManControl0 : ManControl
     [SerializeField] MotionSettings sprintSettings = new();
     [SerializeField] BodySettings settings = new();
     readonly RaycastHit[] hitResultBuffer = new RaycastHit[HitBufferSize];
+    // The body's own parts: the ground cast passes through them (they are never ground).
+    RigidBody[] ownBodies = [];
     PidControllerQ? chestPid;
     PidControllerQ? shoulderLPid, shoulderRPid;
     PidControllerQ? elbowLPid, elbowRPid;
     PidControllerQ? hipsLPid, hipsRPid;
     PidControllerQ? kneeLPid, kneeRPid;
     Dictionary<ManPart, JointInfo>? jointInfos;
+    // The table rows of the driven joints, looked up once: null where the body lacks the part.
+    JointInfo? shoulderLInfo, shoulderRInfo, elbowLInfo, elbowRInfo, hipsLInfo, hipsRInfo, kneeLInfo, kneeRInfo;
     IManPartEventReceiver? owner;
     bool isGroundingL, isGroundingR;
     float groundPosY;
@@ -30,6 +34,9 @@ public sealed partial class ManControl0 : ManControl
     bool prevPivotFootIsLeft;
     float prevEnegry;
     LowPassFilter3? velocityFilter;
+    bool chestPitchValid;
+    int chestPitchBits;
+    Quaternion chestPitch;
     readonly OrderedDictionary<int, CollisionGimmickInfo> collisionGimmickInfos = new();
     bool unusableBody; // no hips or lower leg: nothing can be measured, so the controller stays idle
 
@@ -98,7 +105,13 @@ public sealed partial class ManControl0 : ManControl
 
         BuildJointTable();
 
-        foreach (var part in man!.EnumerateParts()) part.ManualStart(this);
+        var bodies = new List<RigidBody>(Man.PartCount);
+        foreach (var part in man!.EnumerateParts())
+        {
+            part.ManualStart(this);
+            bodies.Add(part.Rigidbody);
+        }
+        ownBodies = bodies.ToArray();
 
         velocityFilter = new LowPassFilter3(VelocityFilterFrames, Vector3.Zero);
 
@@ -119,12 +132,33 @@ public sealed partial class ManControl0 : ManControl
         Add(p.ForearmR, p.UpperArmR, 0f, Vector3.UnitX);
         Add(p.Head, p.Hips, 0f, Vector3.UnitX);
 
+        shoulderLInfo = Row(p.UpperArmL);
+        shoulderRInfo = Row(p.UpperArmR);
+        elbowLInfo = Row(p.ForearmL);
+        elbowRInfo = Row(p.ForearmR);
+        hipsLInfo = Row(p.ThighL);
+        hipsRInfo = Row(p.ThighR);
+        kneeLInfo = Row(p.LegL);
+        kneeRInfo = Row(p.LegR);
+
         void Add(ManPart? part, ManPart? parent, float defaultAngle, Vector3 axis)
         {
             // A body missing a part or its parent simply has no entry for it; driving it logs an error.
             if (part == null || parent == null) return;
+            // Alike rows share one record, so the parent-frame work is done once per step for them.
+            foreach (var row in jointInfos.Values)
+            {
+                if (row.parent == parent && row.defaultRotationAngle == defaultAngle && row.rotationAxisInParentLocal == axis
+                    && row.defaultRotationAxisInParentLocal == Vector3.UnitZ)
+                {
+                    jointInfos[part] = row;
+                    return;
+                }
+            }
             jointInfos[part] = new JointInfo(parent, Vector3.UnitZ, defaultAngle, axis);
         }
+
+        JointInfo? Row(ManPart? part) => part != null && jointInfos.TryGetValue(part, out var info) ? info : null;
     }
 
     public override void ManualFixedUpdate(float deltaTime, Motion motion, Vector3 lookTargetPosition, float powerFactor)

@@ -26,6 +26,22 @@ public sealed class JointTargetTests
         Assert.True(EngineMath.Angle(expected, target) < 0.01f, $"off by {EngineMath.Angle(expected, target)}°");
     }
 
+    [Fact]
+    public void One_table_row_reused_across_parent_rotations_gives_what_a_fresh_row_gives()
+    {
+        // Rows shared by alike joints keep their parent-frame work between calls; a turned parent must not see it.
+        var shared = new JointInfo(null!, Vector3.UnitZ, 180f, -Vector3.UnitX);
+        foreach (var parentEuler in new[] { Vector3.Zero, new Vector3(0, 90, 0), new Vector3(0, 90, 0), new Vector3(15, -40, 10), Vector3.Zero })
+        {
+            var parent = EngineMath.Euler(parentEuler);
+            foreach (float angle in new[] { 35f, -20f })
+            {
+                var fresh = ManControl0.JointTargetRotation(parent, new JointInfo(null!, Vector3.UnitZ, 180f, -Vector3.UnitX), angle);
+                Assert.Equal(fresh, ManControl0.JointTargetRotation(parent, shared, angle));
+            }
+        }
+    }
+
     // The rest frames the body template is authored in: a limb runs along its own +y from anchor to end.
     public static TheoryData<string, float, Vector3, float, Vector3> Directions => new()
     {
