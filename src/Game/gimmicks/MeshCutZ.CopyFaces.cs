@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 public static partial class MeshCutZ
 {
@@ -6,6 +7,8 @@ public static partial class MeshCutZ
     /// Puts every triangle into its half, splitting the crossed ones, and records for each crossed
     /// triangle one cut-face edge per half, running against the winding of the side triangle it borders.
     /// </summary>
+    // Breaks are rare, so these loops would run unoptimised for many cuts: compile them optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void CopyFaces(MeshBuffer buffer, MeshAnalysis analysis, MeshMaker front, MeshMaker back, Edge[] cutFaceEdgesFront, Edge[] cutFaceEdgesBack)
     {
         using var profile = new ProfileScope("CopyFaces");
@@ -52,6 +55,7 @@ public static partial class MeshCutZ
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void SplitTriangle(MeshBuffer buffer, bool[] isFront, float[] distance, int c0, int c1, int c2, int s,
         MeshMaker front, MeshMaker back, int?[] i2i, out Edge frontEdge, out Edge backEdge)
     {

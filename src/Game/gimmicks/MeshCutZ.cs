@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Splits a triangle mesh along a plane into two closed halves. Crossed triangles are split and
@@ -39,6 +40,7 @@ public static partial class MeshCutZ
         backMesh = back.BuildMesh();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static MeshAnalysis AnalyzeMesh(MeshBuffer buffer, Plane plane)
     {
         using var profile = new ProfileScope("AnalyzeMesh");
