@@ -186,7 +186,7 @@ public sealed class GameLabCommand : IBenchCommand
     /// <summary>
     /// The bot holds the pointer and steers straight at its target (no drag: the player faces its
     /// target by itself). It lets go when the ground ends within its stopping distance along its
-    /// run and no target stands in front (one already knocked flying does not count), and presses
+    /// run and no target stands in front (one knocked flying or still tumbling away does not count), and presses
     /// again after a pause.
     /// </summary>
     static (Level.StateType State, float Seconds, int Errors, int EnemiesLeft, string Name) Bot(int levelIndex, int seed)
@@ -206,7 +206,8 @@ public sealed class GameLabCommand : IBenchCommand
             Vector3 run = vel.LengthSquared() > 1f ? Vector3.Normalize(vel) : fwd;
             bool groundAhead = GroundAlong(pos, run, StoppingDistance(vel.Length()), hits);
             bool targetAhead = p.TargetEnemy is { IsDead: false } t && t is not EnemyNormal { DamageMotionCountDown: > 0f }
-                && Vector3.Dot(Flatten(t.Position - pos), fwd) > 0.5f && Flat(t.Position - pos) < 3f;
+                && Vector3.Dot(Flatten(t.Position - pos), fwd) > 0.5f && Flat(t.Position - pos) < 3f
+                && Vector3.Dot(Flatten(t.Velocity), Vector3.Normalize(Flatten(t.Position - pos))) < 2f;
             if (pause > 0f) pause -= 1f / Fps;
             else if (!groundAhead && !targetAhead) pause = 0.8f;
             w.Pointer(pause <= 0f);
