@@ -184,8 +184,10 @@ public sealed class GameLabCommand : IBenchCommand
     }
 
     /// <summary>
-    /// The bot holds the pointer and steers straight at its target; it lets go when the ground in
-    /// front ends and no target lies ahead, and presses again once it has slowed down.
+    /// The bot holds the pointer and steers straight at its target (no drag: the player faces its
+    /// target by itself). It lets go when the ground ends within its stopping distance along its
+    /// run and no target stands in front (one knocked flying or still tumbling away does not count), and presses
+    /// again after a pause.
     /// </summary>
     static (Level.StateType State, float Seconds, int Errors, int EnemiesLeft, string Name) Bot(int levelIndex, int seed)
     {
@@ -200,22 +202,38 @@ public sealed class GameLabCommand : IBenchCommand
             Vector3 pos = p.Position, fwd = p.Control.Forward;
             fwd.Y = 0f;
             if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
-            bool groundAhead = GroundBelow(pos + fwd * 1.6f, hits);
-            bool targetAhead = p.TargetEnemy is { IsDead: false } t && Vector3.Dot(Flatten(t.Position - pos), fwd) > 0.5f
-                && Flat(t.Position - pos) < 3f;
+            Vector3 vel = Flatten(p.Control.Velocity);
+            Vector3 run = vel.LengthSquared() > 1f ? Vector3.Normalize(vel) : fwd;
+            bool groundAhead = GroundAlong(pos, run, StoppingDistance(vel.Length()), hits);
+            bool targetAhead = p.TargetEnemy is { IsDead: false } t && t is not EnemyNormal { DamageMotionCountDown: > 0f }
+                && Vector3.Dot(Flatten(t.Position - pos), fwd) > 0.5f && Flat(t.Position - pos) < 3f
+                && Vector3.Dot(Flatten(t.Velocity), Vector3.Normalize(Flatten(t.Position - pos))) < 2f;
             if (pause > 0f) pause -= 1f / Fps;
             else if (!groundAhead && !targetAhead) pause = 0.8f;
             w.Pointer(pause <= 0f);
             if (traceEvery > 0 && frames % traceEvery == 0)
             {
                 string target = p.TargetEnemy is { } te ? $"{te.SceneObject.Name} {F(te.Position)}" : "-";
-                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} ground {p.Control.IsDetectingGround} ahead {groundAhead} down {pause <= 0f} target {target} blocks {w.Level.PhantomBlocks.Count}");
+                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} v {vel.Length():0.0} ground {p.Control.IsDetectingGround} ahead {groundAhead} down {pause <= 0f} target {target} blocks {w.Level.PhantomBlocks.Count}");
             }
             w.Host.Step();
         }
         int left = 0;
         foreach (var e in level.Enemies) left += e.IsDead ? 0 : 1;
         return (level.State, frames / Fps, w.Errors, left, level.SceneObject.Name);
+    }
+
+    // How far the player runs on after letting go at this speed (m/s), with a margin for its body.
+    static float StoppingDistance(float speed) => 1.0f + 0.3f * speed;
+
+    /// <summary>Is there ground under every point of the run up to <paramref name="distance"/>? A gap counts as an edge.</summary>
+    static bool GroundAlong(Vector3 pos, Vector3 dir, float distance, RaycastHit[] hits)
+    {
+        for (float d = 0.5f; d < distance + 0.25f; d += 0.5f)
+        {
+            if (!GroundBelow(pos + dir * MathF.Min(d, distance), hits)) return false;
+        }
+        return true;
     }
 
     static bool GroundBelow(Vector3 p, RaycastHit[] hits)

@@ -31,7 +31,7 @@ public sealed partial class Main
             levelFailed?.Show();
             yield return Wait.Seconds(1.5f);
             systemService!.OnLevelFail(true);
-            interval = GameSettings.InterstitialAdsIntervalFailed;
+            interval = InterstitialInterval(Level.StateType.Failed, userData.LevelIndex, GameSettings);
         }
         else if (level != null && level.State == Level.StateType.Cleared)
         {
@@ -39,16 +39,28 @@ public sealed partial class Main
             yield return Wait.Seconds(3f);
             cpiTestKit!.OnLevelEnd(userData.LevelIndex + 1 == levelTable!.LevelNames.Count);
             systemService!.OnLevelEnd(true);
+            interval = InterstitialInterval(Level.StateType.Cleared, userData.LevelIndex, GameSettings);
             IncrementLevelIndex();
-            interval = GameSettings.InterstitialAdsIntervalCleared;
         }
 
-        if (interval is float seconds && userData.LevelIndex >= GameSettings.InterstitialAdsInitialSkipLevels)
+        if (interval is float seconds)
         {
             yield return systemService!.StartRoutine(systemService.CoTryShowInterstitial(seconds, null));
         }
 
         coLevelRunning = false;
+    }
+
+    /// <summary>
+    /// The interval (seconds) of the interstitial attempt after the level at <paramref name="levelIndex"/>
+    /// ended with <paramref name="result"/>, or null for no attempt: the first levels are spared, and a
+    /// clear counts from the level it leads to.
+    /// </summary>
+    public static float? InterstitialInterval(Level.StateType result, int levelIndex, GameSettings settings)
+    {
+        int next = result == Level.StateType.Cleared ? levelIndex + 1 : levelIndex;
+        if (result == Level.StateType.None || next < settings.InterstitialAdsInitialSkipLevels) return null;
+        return result == Level.StateType.Cleared ? settings.InterstitialAdsIntervalCleared : settings.InterstitialAdsIntervalFailed;
     }
 
     /// <summary>Replaces the running level by the one at the current index.</summary>

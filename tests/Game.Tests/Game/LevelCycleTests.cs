@@ -8,7 +8,7 @@ public sealed class LevelCycleTests : IDisposable
 
     int SavedIndex() => fx.Main.SystemService!.LoadUserData<UserData>().LevelIndex;
 
-    // Pushed sideways a little every frame (one big kick reads as a solver blow-up and is cancelled).
+    // Pushed sideways a little every frame until it is off, however far it has to go.
     bool PushOff(ManControl control, Func<bool> done)
     {
         for (int i = 0; i < 240 && !done(); i++)
