@@ -187,14 +187,17 @@ public sealed class GameLabCommand : IBenchCommand
     /// The bot holds the pointer and steers straight at its target (no drag: the player faces its
     /// target by itself). It lets go when the ground ends within its stopping distance along its
     /// run and no target stands in front (one knocked flying or still tumbling away does not count), and presses
-    /// again after a pause.
+    /// again after a pause. Like a person, it does not react on the same frame every time: the first
+    /// press and each pause vary with the seed, so each seed is a different game (the physics itself
+    /// is deterministic).
     /// </summary>
     static (Level.StateType State, float Seconds, int Errors, int EnemiesLeft, string Name) Bot(int levelIndex, int seed)
     {
         using var w = new GameLabWorld(seed, levelIndex: levelIndex);
         var level = w.Level;
         var hits = new RaycastHit[64];
-        float pause = 0f;
+        var reflex = new Random(seed);
+        float pause = (float)reflex.NextDouble() * 0.5f;
         int frames = 0;
         for (; frames < Fps * 60 && level.State == Level.StateType.None; frames++)
         {
@@ -209,7 +212,7 @@ public sealed class GameLabCommand : IBenchCommand
                 && Vector3.Dot(Flatten(t.Position - pos), fwd) > 0.5f && Flat(t.Position - pos) < 3f
                 && Vector3.Dot(Flatten(t.Velocity), Vector3.Normalize(Flatten(t.Position - pos))) < 2f;
             if (pause > 0f) pause -= 1f / Fps;
-            else if (!groundAhead && !targetAhead) pause = 0.8f;
+            else if (!groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
             w.Pointer(pause <= 0f);
             if (traceEvery > 0 && frames % traceEvery == 0)
             {

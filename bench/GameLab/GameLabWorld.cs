@@ -4,7 +4,11 @@ using Bumpfall.Services;
 
 namespace Bumpfall.Bench.GameLab;
 
-/// <summary>The real main scene in the headless host with a fresh save folder; optionally a lab level placed under Main.</summary>
+/// <summary>
+/// The real main scene in the headless host with a fresh save folder; optionally a lab level placed
+/// under Main. Every world plays the first A/B group, so a level index names the same level whatever
+/// the seed (left to the seed, the group draw was the only thing it changed).
+/// </summary>
 public sealed class GameLabWorld : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "bumpfall-lab-" + Guid.NewGuid().ToString("N"));
@@ -32,6 +36,7 @@ public sealed class GameLabWorld : IDisposable
         Host = new HeadlessHost();
         var root = Scene.Instantiate(Resources.Load<SceneObject>("Scenes/Main") ?? throw new InvalidOperationException("no main scene"));
         Main = root.GetComponentInChildren<Main>()!;
+        if (Main.SystemService is { } service) service.AbTestRandom = static _ => 0;
         if (labLevel != null)
         {
             var prefab = Resources.Load<Level>("Levels/" + labLevel) ?? throw new InvalidOperationException("no level " + labLevel);
