@@ -34,7 +34,7 @@ public sealed class ControllerSplitCommand : IBenchCommand
         var pieces = new (string Name, Action<LabFighter> Run)[]
         {
             ("whole step", f => f.Step(LabWorld.Dt)),
-            ("drag", Private(fighters, "ApplyDrag")),
+            ("drag, spin cap, centre of mass", Private(fighters, "ApplyDragAndMeasure")),
             ("centre of mass", Private(fighters, "UpdateCenterOfMass")),
             ("grounding", Private(fighters, "UpdateGrounding")),
             ("sphere cast alone", f => Physics.SphereCast(f.Hips.Rigidbody.Position, 0.2f, -Vector3.UnitY, hits, 2f)),

@@ -267,7 +267,41 @@ public sealed partial class RagdollLabCommand : IBenchCommand
         Add("fall-ground-lost-after-leaving", float.IsNaN(lost) ? 99f : lost, "s", "<= 1 s", lost <= 1f);
     }
 
+    const int CostRepeats = 7;
+    const int CostBlockSteps = 20;
+
+    /// <summary>
+    /// Nine fighters (alternately sprinting and idle) on a flat floor, auto-sync off. The scene is
+    /// first run through twice unmeasured so the JIT reaches its optimised code; then it is built
+    /// afresh <see cref="CostRepeats"/> times (the solver is deterministic, so every run steps the
+    /// same states). Each run's measured steps are timed in blocks of <see cref="CostBlockSteps"/>,
+    /// controller and physics over the same steps; the figure is the median block ratio, so a burst
+    /// of load from elsewhere on the machine does not move it.
+    /// </summary>
     void Cost()
+    {
+        int measured = Steps(4f);
+        int blocksPerRun = measured / CostBlockSteps;
+        var controllerTicks = new long[CostRepeats * blocksPerRun];
+        var physicsTicks = new long[CostRepeats * blocksPerRun];
+        for (int w = 0; w < 2; w++) CostRun(controllerTicks, physicsTicks, 0);
+        long allocated = 0;
+        for (int r = 0; r < CostRepeats; r++) allocated += CostRun(controllerTicks, physicsTicks, r * blocksPerRun);
+        int n = controllerTicks.Length;
+        var ratios = new double[n];
+        for (int b = 0; b < n; b++) ratios[b] = (double)controllerTicks[b] / physicsTicks[b] * 100.0;
+        Array.Sort(ratios);
+        Array.Sort(controllerTicks);
+        Array.Sort(physicsTicks);
+        double usPerTick = 1e6 / Stopwatch.Frequency / CostBlockSteps;
+        Add("cost-controller-alloc", allocated, "B", $"0 B in {CostRepeats} x {measured} steps", allocated == 0);
+        float ratio = (float)ratios[n / 2];
+        Add("cost-controller-vs-physics", ratio, "%",
+            $"<= 15 % (auto-sync off; median of {n} blocks: {controllerTicks[n / 2] * usPerTick:0}/{physicsTicks[n / 2] * usPerTick:0} us, quartiles {ratios[n / 4]:0.0}..{ratios[3 * n / 4]:0.0})", ratio <= 15f);
+    }
+
+    /// <summary>One run of the cost scene: one second to settle, then four measured seconds in blocks written from <paramref name="first"/> on; returns the bytes the controller allocated.</summary>
+    static long CostRun(long[] controllerTicks, long[] physicsTicks, int first)
     {
         var proto = LabWorld.Reset();
         LabWorld.FlatFloor();
@@ -281,27 +315,26 @@ public sealed partial class RagdollLabCommand : IBenchCommand
         // The game moves no transforms by hand between steps, so queries need not re-sync all 90 bodies each.
         bool autoSync = Physics.AutoSyncTransforms;
         Physics.AutoSyncTransforms = false;
-        var controllerWatch = new Stopwatch();
-        var physicsWatch = new Stopwatch();
         long allocated = 0;
-        int warm = Steps(1f), measured = Steps(4f);
-        for (int step = 0; step < warm + measured; step++)
+        int settle = Steps(1f), measured = Steps(4f);
+        for (int step = 0; step < settle + measured; step++)
         {
-            bool count = step >= warm;
+            bool count = step >= settle;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            if (count) controllerWatch.Start();
+            long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < fighters.Count; i++) fighters[i].Step(LabWorld.Dt);
-            if (count) controllerWatch.Stop();
+            long t1 = Stopwatch.GetTimestamp();
             long after = GC.GetAllocatedBytesForCurrentThread();
-            if (count) allocated += after - before;
-            if (count) physicsWatch.Start();
             Physics.Simulate(LabWorld.Dt);
-            if (count) physicsWatch.Stop();
+            long t2 = Stopwatch.GetTimestamp();
+            if (!count) continue;
+            allocated += after - before;
+            int block = first + (step - settle) / CostBlockSteps;
+            if ((step - settle) % CostBlockSteps == 0) controllerTicks[block] = physicsTicks[block] = 0;
+            controllerTicks[block] += t1 - t0;
+            physicsTicks[block] += t2 - t1;
         }
         Physics.AutoSyncTransforms = autoSync;
-        Add("cost-controller-alloc", allocated, "B", $"0 B in {measured} steps", allocated == 0);
-        float ratio = (float)(controllerWatch.Elapsed.TotalMilliseconds / physicsWatch.Elapsed.TotalMilliseconds) * 100f;
-        Add("cost-controller-vs-physics", ratio, "%",
-            $"<= 15 % (auto-sync off; {controllerWatch.Elapsed.TotalMilliseconds / measured * 1000:0}/{physicsWatch.Elapsed.TotalMilliseconds / measured * 1000:0} us)", ratio <= 15f);
+        return allocated;
     }
 }

@@ -1,8 +1,31 @@
 public sealed partial class ManControl0
 {
-    void ApplyDrag()
+    // What the step reads of each part more than once, read once after the drag (by part index).
+    struct PartState
     {
-        foreach (var part in man!.EnumerateParts()) part.Rigidbody.Velocity *= Drag;
+        public Vector3 Velocity;
+        public Vector3 AngularVelocity;
+        public Vector3 WorldCenterOfMass;
+    }
+
+    readonly PartState[] partStates = new PartState[Man.PartCount];
+    // The soles and their velocities this step, read by grounding, the pivot choice and the foot hold.
+    Vector3 endPosL, endPosR;
+    Vector3 footVelocityL, footVelocityR;
+
+    /// <summary>Drag, the cap on spin, then the centre of mass and energy, in one pass over the parts.</summary>
+    void ApplyDragAndMeasure()
+    {
+        var m = man!;
+        for (int i = 0; i < Man.PartCount; i++)
+        {
+            var part = m.PartAt(i);
+            if (!part.Exists()) continue;
+            var rb = part!.Rigidbody;
+            rb.Velocity *= Drag;
+            if (rb.MaxAngularVelocity != MaxPartAngularVelocity) rb.MaxAngularVelocity = MaxPartAngularVelocity;
+        }
+        UpdateCenterOfMass();
     }
 
     void UpdateCenterOfMass()
@@ -10,17 +33,35 @@ public sealed partial class ManControl0
         Vector3 g = Physics.Gravity;
         Vector3 sumC = Vector3.Zero, sumP = Vector3.Zero;
         float sumM = 0f, ePot = 0f, eRot = 0f;
-        foreach (var part in man!.EnumerateParts())
+        var m = man!;
+        var states = partStates;
+        for (int i = 0; i < Man.PartCount; i++)
         {
-            var rb = part.Rigidbody;
-            float m = rb.Mass;
+            var part = m.PartAt(i);
+            if (!part.Exists())
+            {
+                // A destroyed hips or leg is still read later in the step, as it was: keep its readings too.
+                if (part != null && i is HipsIndex or LegLIndex or LegRIndex)
+                {
+                    var gone = part.Rigidbody;
+                    states[i] = new PartState { Velocity = gone.Velocity, AngularVelocity = gone.AngularVelocity, WorldCenterOfMass = gone.WorldCenterOfMass };
+                }
+                continue;
+            }
+            var rb = part!.Rigidbody;
+            float mass = rb.Mass;
             Vector3 c = rb.WorldCenterOfMass;
             Vector3 w = rb.AngularVelocity;
             Vector3 inertia = rb.InertiaTensor;
-            sumC += m * c;
-            sumP += m * rb.Velocity;
-            sumM += m;
-            ePot += m * -g.Y * c.Y;
+            Vector3 v = rb.Velocity;
+            ref PartState state = ref states[i];
+            state.Velocity = v;
+            state.AngularVelocity = w;
+            state.WorldCenterOfMass = c;
+            sumC += mass * c;
+            sumP += mass * v;
+            sumM += mass;
+            ePot += mass * -g.Y * c.Y;
             // Component by component on world-axis rates, no factor ½: a measure, not physics.
             eRot += w.X * w.X * inertia.X + w.Y * w.Y * inertia.Y + w.Z * w.Z * inertia.Z;
         }
@@ -39,6 +80,13 @@ public sealed partial class ManControl0
         Velocity = velocityFilter != null ? velocityFilter.Update(meanVelocity) : meanVelocity;
         Mass = sumM;
         Energy = eRot + ePot + 0.5f * sumM * meanVelocity.LengthSquared();
+    }
+
+    /// <summary>Velocity of part <paramref name="index"/> at a world point, from this step's readings (as the body's own GetPointVelocity).</summary>
+    Vector3 PointVelocity(int index, Vector3 worldPoint)
+    {
+        ref readonly PartState s = ref partStates[index];
+        return s.Velocity + Vector3.Cross(s.AngularVelocity, worldPoint - s.WorldCenterOfMass);
     }
 
     void UpdateGrounding()
@@ -64,10 +112,13 @@ public sealed partial class ManControl0
         // Without ground the pivot choice follows a random height, so the feet flail at random.
         groundPosY = found ? groundY : GameRandom.Range(-1000f, 1000f);
 
+        var parts = Parts;
+        endPosL = parts.LegL!.EndPos;
+        endPosR = parts.LegR!.EndPos;
         if (found)
         {
-            isGroundingL = settings.GroundingThresholdDistance >= MathF.Abs(Parts.LegL!.EndPos.Y - groundPosY);
-            isGroundingR = settings.GroundingThresholdDistance >= MathF.Abs(Parts.LegR!.EndPos.Y - groundPosY);
+            isGroundingL = settings.GroundingThresholdDistance >= MathF.Abs(endPosL.Y - groundPosY);
+            isGroundingR = settings.GroundingThresholdDistance >= MathF.Abs(endPosR.Y - groundPosY);
         }
         else
         {
@@ -97,18 +148,18 @@ public sealed partial class ManControl0
         Vector3 f = Vector3.Transform(Vector3.UnitZ, hipsBody.Rotation) with { Y = 0f };
         f = EngineMath.NormalizeSafe(f);
 
-        float h = Vector3.Dot(f, hipsBody.Velocity);
+        float h = Vector3.Dot(f, partStates[HipsIndex].Velocity);
 
-        float scoreL = FootScore(Parts.LegL!, p, f, h, velocityFactor);
-        float scoreR = FootScore(Parts.LegR!, p, f, h, velocityFactor);
+        footVelocityL = PointVelocity(LegLIndex, endPosL);
+        footVelocityR = PointVelocity(LegRIndex, endPosR);
+        float scoreL = FootScore(endPosL, footVelocityL, p, f, h, velocityFactor);
+        float scoreR = FootScore(endPosR, footVelocityR, p, f, h, velocityFactor);
 
         return ChoosePivot(prevPivotFootIsLeft, scoreL, scoreR, switchThreshold);
     }
 
-    static float FootScore(ManPart leg, Vector3 p, Vector3 f, float h, float velocityFactor)
+    static float FootScore(Vector3 e, Vector3 u, Vector3 p, Vector3 f, float h, float velocityFactor)
     {
-        Vector3 e = leg.EndPos;
-        Vector3 u = leg.Rigidbody.GetPointVelocity(e);
         return (p - e).LengthSquared() + (Vector3.Dot(f, u) - h) * velocityFactor;
     }
 
@@ -152,12 +203,12 @@ public sealed partial class ManControl0
         // Hold the planted foot: only when the same foot was pivot and grounded this step and the last.
         if (pivotFootIsLeft && prevPivotFootIsLeft && prevIsGroundingL && isGroundingL)
         {
-            Vector3 w = p.LegL!.Rigidbody.GetPointVelocity(p.LegL.EndPos) with { Y = 0f };
+            Vector3 w = footVelocityL with { Y = 0f };
             AddForce(-w * settings.FootFrictionPowerFactor, ForceMode.Acceleration);
         }
         if (!pivotFootIsLeft && !prevPivotFootIsLeft && prevIsGroundingR && isGroundingR)
         {
-            Vector3 w = p.LegR!.Rigidbody.GetPointVelocity(p.LegR.EndPos) with { Y = 0f };
+            Vector3 w = footVelocityR with { Y = 0f };
             AddForce(-w * settings.FootFrictionPowerFactor, ForceMode.Acceleration);
         }
     }

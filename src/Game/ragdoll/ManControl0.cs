@@ -8,6 +8,7 @@ public sealed partial class ManControl0 : ManControl
     const float MaxPartAngularVelocity = 62.831856f; // ten turns per second
     const float Drag = 0.99f;
     const int VelocityFilterFrames = 10;
+    const int HipsIndex = (int)ManPart.PartType.Hips, LegLIndex = (int)ManPart.PartType.LegL, LegRIndex = (int)ManPart.PartType.LegR;
 
     // Gains a template left out act as zero gains rather than failing the fighter.
     static readonly PidSettings noGains = new();
@@ -164,21 +165,23 @@ public sealed partial class ManControl0 : ManControl
     public override void ManualFixedUpdate(float deltaTime, Motion motion, Vector3 lookTargetPosition, float powerFactor)
     {
         if (unusableBody || jointInfos == null) return;
-        ApplyDrag();
-        UpdateCenterOfMass();
+        ApplyDragAndMeasure();
         UpdateGrounding();
 
         // Explosion guard: a jump in energy means the solver blew up; stop the body dead.
         if (Energy - prevEnegry > settings.ExplosionThreshold)
         {
-            foreach (var part in man!.EnumerateParts())
+            for (int i = 0; i < Man.PartCount; i++)
             {
-                part.Rigidbody.Velocity = Vector3.Zero;
-                part.Rigidbody.AngularVelocity = Vector3.Zero;
+                var part = man!.PartAt(i);
+                if (!part.Exists()) continue;
+                var rb = part!.Rigidbody;
+                rb.Velocity = Vector3.Zero;
+                rb.AngularVelocity = Vector3.Zero;
+                partStates[i].Velocity = rb.Velocity;
+                partStates[i].AngularVelocity = rb.AngularVelocity;
             }
         }
-
-        foreach (var part in man!.EnumerateParts()) part.Rigidbody.MaxAngularVelocity = MaxPartAngularVelocity;
 
         var selected = motion == Motion.Idle ? idleSettings : sprintSettings;
 
