@@ -46,10 +46,11 @@ public sealed class EnemyRunaway : EnemyNormal
     }
 
     /// <summary>Of the farthest ground points in 16 directions (straight behind first), the one pointing most away from the player.</summary>
-    public Vector3? FindRunawayTarget(Player player)
+    public Vector3? FindRunawayTarget(Player player) => FindRunawayTarget(Position, Control.Forward, player.Position);
+
+    internal Vector3? FindRunawayTarget(Vector3 position, Vector3 controlForward, Vector3 playerPosition)
     {
-        Vector3 position = Position;
-        Vector3 forward = Utilities.OverrideY(Control.Forward, 0f);
+        Vector3 forward = Utilities.OverrideY(controlForward, 0f);
         Vector3 b = forward.Length() > 1e-5f ? Vector3.Normalize(forward) : Vector3.Zero;
         candidates.Clear();
         for (int i = 0; i < Directions; i++)
@@ -57,7 +58,7 @@ public sealed class EnemyRunaway : EnemyNormal
             Vector3 dir = Vector3.Transform(-b, EngineMath.AngleAxis(i * 22.5f, Vector3.UnitY));
             if (ScanFarthestGround(position, dir, 0.5f, 10f) is Vector3 p) candidates.Add(p);
         }
-        Vector3 a = player.Position - position;
+        Vector3 a = playerPosition - position;
         Vector3? best = null;
         float bestAngle = float.NegativeInfinity;
         for (int i = 0; i < candidates.Count; i++)

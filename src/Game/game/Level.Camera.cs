@@ -27,6 +27,9 @@ public sealed partial class Level
         if (size > current) cameraVibrationState = new CameraVibrationState { Time = seconds, Size = size, Count = 0f };
     }
 
+    /// <summary>How far the camera eases towards its goal in one frame; at 10 fps or slower it jumps there.</summary>
+    internal static float FollowFactor(float deltaTime) => Math.Clamp(10f * deltaTime, 0f, 1f);
+
     void UpdateCamera(float deltaTime)
     {
         if (mainCamera == null || Player == null || playerPositionFilter == null) return;
@@ -50,7 +53,7 @@ public sealed partial class Level
         {
             Quaternion r = dir.LengthSquared() > 0f ? EngineMath.LookRotation(dir, Vector3.UnitY) : Quaternion.Identity;
             Vector3 goal = focus + Vector3.Transform(cameraOffset, r);
-            float k = Math.Clamp(10f * deltaTime, 0f, 1f);
+            float k = FollowFactor(deltaTime);
             Vector3 position = cam.Position + k * (goal - cam.Position);
             Quaternion rotation = EngineMath.Slerp(cam.Rotation, LookAt(position, f), k);
             cam.SetPositionAndRotation(position, rotation);

@@ -24,23 +24,40 @@ public sealed partial class Player
     {
         foreach (var info in collisionEnemyInfos.Values)
         {
-            Vector3 vp = info.PlayerVelocity, ve = info.EnemyVelocity;
-            float sp = vp.Length(), se = ve.Length();
-            float sum = sp + se;
             // Two fighters at rest exchange nothing: no hit, no sound, no shake.
-            if (!(sum > 0f)) continue;
-            float kp = Control.PrevMotion == ManControl.Motion.Sprint ? knockBackPowerFactor * sp / sum : 0f;
-            var toEnemy = new Vector3(vp.X * kp, MathF.Abs(vp.Y) * kp, vp.Z * kp);
+            if (!SplitKnockBack(info.PlayerVelocity, info.EnemyVelocity, knockBackPowerFactor,
+                    Control.PrevMotion == ManControl.Motion.Sprint, info.Enemy.PrevMotion == ManControl.Motion.Sprint,
+                    info.Enemy.AttackFactor, out Vector3 toEnemy, out Vector3 toPlayer)) continue;
             info.Enemy.OnDamage(toEnemy);
-
-            float ke = info.Enemy.PrevMotion == ManControl.Motion.Sprint ? knockBackPowerFactor * se / sum : 0f;
-            float a = info.Enemy.AttackFactor;
-            OnDamage(new Vector3(ve.X * ke * a, MathF.Abs(ve.Y) * ke * a, ve.Z * ke * a));
+            OnDamage(toPlayer);
 
             float ratio = damageMotionSettings.CalculateRatio(damageMotionSettings.CalculateTime(toEnemy.LengthSquared()));
             PlayVibration(attackVibrationSettings, ratio);
         }
         collisionEnemyInfos.Clear();
+    }
+
+    /// <summary>
+    /// The two impulses of one contact: each fighter's share of <paramref name="factor"/> goes by its speed
+    /// and counts only if it was sprinting; each impulse follows the hitter's velocity, never downwards.
+    /// False when both were at rest.
+    /// </summary>
+    internal static bool SplitKnockBack(Vector3 vp, Vector3 ve, float factor, bool playerSprinting, bool enemySprinting,
+        float enemyAttackFactor, out Vector3 toEnemy, out Vector3 toPlayer)
+    {
+        float sp = vp.Length(), se = ve.Length();
+        float sum = sp + se;
+        if (!(sum > 0f))
+        {
+            toEnemy = toPlayer = Vector3.Zero;
+            return false;
+        }
+        float kp = playerSprinting ? factor * sp / sum : 0f;
+        toEnemy = new Vector3(vp.X * kp, MathF.Abs(vp.Y) * kp, vp.Z * kp);
+        float ke = enemySprinting ? factor * se / sum : 0f;
+        float a = enemyAttackFactor;
+        toPlayer = new Vector3(ve.X * ke * a, MathF.Abs(ve.Y) * ke * a, ve.Z * ke * a);
+        return true;
     }
 
     /// <summary>Takes a hit given as an impulse; also reached by gimmicks.</summary>

@@ -103,6 +103,17 @@ public sealed class CursorAndShakeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f / 60f, 1f / 6f)]
+    [InlineData(1f / 30f, 1f / 3f)]
+    [InlineData(1f / 10f, 1f)]   // at 10 fps the camera jumps to its goal
+    [InlineData(0.25f, 1f)]      // and never past it
+    [InlineData(0f, 0f)]
+    public void The_camera_eases_towards_its_goal_by_ten_times_the_frame_time(float deltaTime, float factor)
+    {
+        Assert.Equal(factor, Level.FollowFactor(deltaTime), 5);
+    }
+
+    [Theory]
     [InlineData(55f, 0.3025f, 0.0083f)]
     [InlineData(10f, 0.3f, 0f)]    // below the minimum still limps for timeMin
     [InlineData(70f, 0.49f, 0.6333f)]
