@@ -171,7 +171,9 @@ public sealed class PhysicsQueryTests : PhysicsWorld
             Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, hits, 50f);
             Physics.OverlapSphere(new Vector3(2, 0, 5), 3f, cols);
         }
-        All();
+        // Enough calls first that the runtime has finished promoting these methods: its call
+        // counting can allocate on the calling thread and would be counted against the queries.
+        for (int i = 0; i < 200; i++) All();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) All();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
