@@ -171,8 +171,8 @@ public sealed class PhysicsQueryTests : PhysicsWorld
             Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, hits, 50f);
             Physics.OverlapSphere(new Vector3(2, 0, 5), 3f, cols);
         }
-        // Enough calls first that the runtime has finished promoting these methods: its call
-        // counting can allocate on the calling thread and would be counted against the queries.
+        // Warm up well past the JIT's tiering thresholds: after a single call the runtime's own
+        // promotion work could still land inside the measured loop on a busy machine.
         for (int i = 0; i < 200; i++) All();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) All();
