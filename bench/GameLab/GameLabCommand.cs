@@ -184,12 +184,14 @@ public sealed class GameLabCommand : IBenchCommand
     }
 
     /// <summary>
-    /// The bot holds the pointer and steers straight at its target (no drag: the player faces its
-    /// target by itself). It lets go when the ground ends within its stopping distance along its
-    /// run and no target stands in front (one knocked flying or still tumbling away does not count), and presses
-    /// again after a pause. Like a person, it does not react on the same frame every time: the first
+    /// The bot holds the pointer and steers at its target (with BOT_APPROACH=1 it drags sideways to come
+    /// at it from the arena's inside, so the line through the target points away from its nearest edge).
+    /// It lets go the moment a tackle lands (the target goes limp) and presses again only once it has
+    /// slowed down with ground around it; it also lets go when the ground ends within its stopping
+    /// distance along its run and no target
+    /// stands in front. Like a person, it does not react on the same frame every time: the first
     /// press and each pause vary with the seed, so each seed is a different game (the physics itself
-    /// is deterministic).
+    /// is deterministic). It reads only what a player sees: fighters' positions and where the ground is.
     /// </summary>
     static (Level.StateType State, float Seconds, int Errors, int EnemiesLeft, string Name) Bot(int levelIndex, int seed)
     {
@@ -198,6 +200,10 @@ public sealed class GameLabCommand : IBenchCommand
         var hits = new RaycastHit[64];
         var reflex = new Random(seed);
         float pause = (float)reflex.NextDouble() * 0.5f;
+        // Pixels of drag per degree of turn (the pointer is normalised by the screen's short side).
+        float pixelsPerDegree = MathF.Min(Platform.ScreenWidth, Platform.ScreenHeight) / w.Main.GameSettings.PointerSensitivityX;
+        bool down = false, recovering = false, targetWasLimp = false;
+        float pressX = 0f, x = 0f;
         int frames = 0;
         for (; frames < Fps * 60 && level.State == Level.StateType.None; frames++)
         {
@@ -206,18 +212,39 @@ public sealed class GameLabCommand : IBenchCommand
             fwd.Y = 0f;
             if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
             Vector3 vel = Flatten(p.Control.Velocity);
+            float speed = vel.Length();
             Vector3 run = vel.LengthSquared() > 1f ? Vector3.Normalize(vel) : fwd;
-            bool groundAhead = GroundAlong(pos, run, StoppingDistance(vel.Length()), hits);
-            bool targetAhead = p.TargetEnemy is { IsDead: false } t && t is not EnemyNormal { DamageMotionCountDown: > 0f }
-                && Vector3.Dot(Flatten(t.Position - pos), fwd) > 0.5f && Flat(t.Position - pos) < 3f
-                && Vector3.Dot(Flatten(t.Velocity), Vector3.Normalize(Flatten(t.Position - pos))) < 2f;
+            bool groundAhead = GroundAlong(pos, run, StoppingDistance(speed), hits);
+            var target = p.TargetEnemy is { IsDead: false } te0 ? te0 : null;
+            bool targetLimp = target is EnemyNormal { DamageMotionCountDown: > 0f };
+            bool targetAhead = target != null && !targetLimp
+                && Vector3.Dot(Flatten(target.Position - pos), fwd) > 0.5f && Flat(target.Position - pos) < 3f
+                && Vector3.Dot(Flatten(target.Velocity), Vector3.Normalize(Flatten(target.Position - pos))) < 2f;
+
+            // A tackle just landed: the bot carries the hit's momentum, so it stops pushing.
+            if (targetLimp && !targetWasLimp && Flat(target!.Position - pos) < 3f) { recovering = true; pause = 0f; }
+            targetWasLimp = targetLimp;
+            if (recovering && speed < 1.5f && GroundAround(pos, 1.5f, hits)) recovering = false;
+
             if (pause > 0f) pause -= 1f / Fps;
-            else if (!groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
-            w.Pointer(pause <= 0f);
+            else if (!recovering && !groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
+            bool press = pause <= 0f && !recovering;
+
+            float turn = target != null && Env("APPROACH") ? ApproachTurn(pos, target.Position, hits) : 0f;
+            if (press && !down)
+            {
+                // Put the finger down on the side that leaves room for the drag.
+                pressX = Math.Clamp(-turn * pixelsPerDegree * 0.5f, -250f, 250f);
+                x = pressX;
+            }
+            if (press) x = Math.Clamp(pressX + turn * pixelsPerDegree, -265f, 265f);
+            else x = 0f;
+            down = press;
+            w.Pointer(down, x);
             if (traceEvery > 0 && frames % traceEvery == 0)
             {
-                string target = p.TargetEnemy is { } te ? $"{te.SceneObject.Name} {F(te.Position)}" : "-";
-                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} v {vel.Length():0.0} ground {p.Control.IsDetectingGround} ahead {groundAhead} down {pause <= 0f} target {target} blocks {w.Level.PhantomBlocks.Count}");
+                string t = p.TargetEnemy is { } te ? $"{te.SceneObject.Name} {F(te.Position)}" : "-";
+                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} v {speed:0.0} ground {p.Control.IsDetectingGround} ahead {groundAhead} down {down} turn {turn:0} rec {recovering} target {t} blocks {w.Level.PhantomBlocks.Count}");
             }
             w.Host.Step();
         }
@@ -226,8 +253,67 @@ public sealed class GameLabCommand : IBenchCommand
         return (level.State, frames / Fps, w.Errors, left, level.SceneObject.Name);
     }
 
-    // How far the player runs on after letting go at this speed (m/s), with a margin for its body.
-    static float StoppingDistance(float speed) => 1.0f + 0.3f * speed;
+    static readonly Vector3[] compass = MakeCompass(12);
+
+    static Vector3[] MakeCompass(int n)
+    {
+        var dirs = new Vector3[n];
+        for (int i = 0; i < n; i++) dirs[i] = new Vector3(MathF.Cos(i * MathF.Tau / n), 0f, MathF.Sin(i * MathF.Tau / n));
+        return dirs;
+    }
+
+    /// <summary>Degrees to turn (about +Y) from the bee-line at the target towards a point on the target's inside.</summary>
+    static float ApproachTurn(Vector3 pos, Vector3 target, RaycastHit[] hits)
+    {
+        Vector3 toTarget = Flatten(target - pos);
+        float distance = toTarget.Length();
+        if (distance < 1e-3f) return 0f;
+        toTarget /= distance;
+        // The direction in which the ground ends nearest to the target.
+        Vector3 edge = Vector3.Zero;
+        float nearest = float.PositiveInfinity;
+        foreach (var d in compass)
+        {
+            float reach = GroundReach(target, d, 6f, hits);
+            if (reach < nearest) { nearest = reach; edge = d; }
+        }
+        if (nearest >= 6f) return 0f;
+        // Close in the last metres on a straight line; further out, head for a point behind the target.
+        if (distance < 2.5f) return 0f;
+        Vector3 aim = Flatten(target - edge * 2f - pos);
+        if (Vector3.Dot(toTarget, edge) > 0.8f || aim.LengthSquared() < 1e-4f) return 0f;
+        aim = Vector3.Normalize(aim);
+        float angle = MathF.Atan2(Vector3.Cross(toTarget, aim).Y, Vector3.Dot(toTarget, aim)) * 180f / MathF.PI;
+        return Math.Clamp(angle, -70f, 70f);
+    }
+
+    /// <summary>How far ground runs from <paramref name="from"/> along <paramref name="dir"/>, up to <paramref name="max"/> m.</summary>
+    static float GroundReach(Vector3 from, Vector3 dir, float max, RaycastHit[] hits)
+    {
+        for (float d = 0.5f; d <= max; d += 0.5f)
+        {
+            if (!GroundBelow(from + dir * d, hits)) return d;
+        }
+        return max;
+    }
+
+    static bool GroundAround(Vector3 pos, float radius, RaycastHit[] hits)
+    {
+        foreach (var d in compass)
+        {
+            if (!GroundBelow(pos + d * radius, hits)) return false;
+        }
+        return true;
+    }
+
+    // How far the player runs on after letting go at this speed (m/s), with a margin for its body;
+    // the braking form grows with the square of speed.
+    static float StoppingDistance(float speed) => Env("BRAKING") ? 1.0f + speed * speed / (2f * BrakingDeceleration) : 1f + 0.3f * speed;
+    // Experiments that measured worse over levels 0-7 stay switchable: BOT_APPROACH=1, BOT_BRAKING=1.
+    static bool Env(string n) => Environment.GetEnvironmentVariable("BOT_" + n) == "1";
+
+    // Deceleration of a fighter sliding after letting go, m/s².
+    const float BrakingDeceleration = 5f;
 
     /// <summary>Is there ground under every point of the run up to <paramref name="distance"/>? A gap counts as an edge.</summary>
     static bool GroundAlong(Vector3 pos, Vector3 dir, float distance, RaycastHit[] hits)
