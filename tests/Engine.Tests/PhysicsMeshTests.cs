@@ -92,4 +92,50 @@ public sealed class PhysicsMeshTests : PhysicsWorld
         mc.SharedMesh = null;
         Run(1);
     }
+
+    // The order settings arrive in must not change what is built: a flag set with no mesh yet is read at the next build.
+    public static TheoryData<string, bool, bool> SettingOrders => new()
+    {
+        // steps: C = Convex on, c = Convex off, M = wedge mesh, N = no mesh; body added before or after the collider
+        { "CM", true, true },
+        { "MC", false, true },
+        { "CcCM", true, true },
+        { "CMNM", true, true },
+        { "CM", false, false },  // static: convex hull
+        { "CcM", false, false }, // static: triangles
+        { "MCc", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingOrders))]
+    public void A_mesh_collider_builds_the_same_shape_and_mass_whatever_order_its_settings_come_in(string steps, bool bodyFirst, bool dynamic)
+    {
+        var wedge = Wedge();
+        (int shapes, Vector3 com, Vector3 inertia) Build(string order, bool withBodyFirst)
+        {
+            var o = new SceneObject("piece");
+            RigidBody? rb = dynamic && withBodyFirst ? o.AddComponent<RigidBody>() : null;
+            var mc = o.AddComponent<MeshCollider>();
+            foreach (char step in order)
+            {
+                if (step == 'C') mc.Convex = true;
+                else if (step == 'c') mc.Convex = false;
+                else if (step == 'M') mc.SharedMesh = wedge;
+                else mc.SharedMesh = null;
+            }
+            if (dynamic && rb == null) rb = o.AddComponent<RigidBody>();
+            if (rb != null) rb.Mass = 2f;
+            return (mc.shapes.Count, rb?.CenterOfMass ?? default, rb?.InertiaTensor ?? default);
+        }
+
+        var got = Build(steps, bodyFirst);
+        bool hull = dynamic || steps.LastIndexOf('C') > steps.LastIndexOf('c');
+        if (hull) Assert.Equal(1, got.shapes);
+        else Assert.True(got.shapes > 1, $"expected the wedge's triangles, got {got.shapes} shape(s)");
+        if (!dynamic) return;
+        var reference = Build("MC", false);
+        Assert.Equal(reference.com, got.com);
+        Assert.Equal(reference.inertia, got.inertia);
+        AssertClose(new Vector3(1f / 3f, 1f / 3f, 0.5f), got.com, 0.02f);
+    }
 }

@@ -33,14 +33,26 @@ public sealed class MeshCollider : Collider
     public Mesh? SharedMesh
     {
         get => sharedMesh;
-        set { sharedMesh = value; Changed(); }
+        set
+        {
+            // The same, unedited mesh would build the same shape again.
+            if (value == sharedMesh && !MeshChanged) return;
+            sharedMesh = value;
+            Changed();
+        }
     }
 
     /// <summary>Use the convex hull of the vertices. Default false (triangle mesh).</summary>
     public bool Convex
     {
         get => convex;
-        set { if (convex != value) { convex = value; Changed(); } }
+        set
+        {
+            if (convex == value) return;
+            convex = value;
+            // Without a mesh nothing is built either way; the next build reads the flag.
+            if (sharedMesh != null || builtMesh != null) Changed();
+        }
     }
 
     internal bool MeshChanged => sharedMesh != builtMesh || (sharedMesh != null && sharedMesh.Version != builtVersion);
