@@ -72,7 +72,7 @@ public sealed class WindowTests
         string script = Path.Combine(dir, "play.sh");
         File.WriteAllText(script, $$"""
             set -u
-            dotnet '{{AppProcess.Dll}}' --frames 240 --data-dir '{{dir}}' --seed 3 --screenshot '{{shot}}' --screenshot-frame 200 &
+            dotnet '{{AppProcess.Dll}}' --frames 240 --data-dir '{{dir}}' --seed 3 --screenshot '{{shot}}' --screenshot-frame 60,90,120,200 &
             app=$!
             win=$(xdotool search --sync --name '^Bumpfall$' | head -n1)
             xdotool mousemove --window "$win" 270 560
@@ -85,7 +85,25 @@ public sealed class WindowTests
         var (code, output) = AppProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], timeoutSeconds: 180);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "the save record should be written");
-        var image = RL.Raylib.LoadImage(shot);
+        // How soon the tackle lands depends on the window's frame times: the enemy may already be
+        // thrown off and the next level loaded (the player is briefly out of view while it loads).
+        int framesWithPlayer = 0, framesWithEnemy = 0;
+        var counts = new List<string>();
+        foreach (int frame in new[] { 60, 90, 120, 200 })
+        {
+            var (blue, red) = CountFighterColours(Path.Combine(dir, $"game-{frame}.png"));
+            counts.Add($"frame {frame}: {blue} blue, {red} red");
+            if (blue > 20) framesWithPlayer++;
+            if (red > 20) framesWithEnemy++;
+        }
+        Assert.True(framesWithPlayer >= 3, "the camera should follow the blue player: " + string.Join("; ", counts));
+        Assert.True(framesWithEnemy > 0, "a red enemy should be on screen in at least one picture: " + string.Join("; ", counts));
+    }
+
+    static (int Blue, int Red) CountFighterColours(string png)
+    {
+        Assert.True(File.Exists(png), $"{png} should have been written");
+        var image = RL.Raylib.LoadImage(png);
         int blue = 0, red = 0;
         try
         {
@@ -103,7 +121,7 @@ public sealed class WindowTests
         {
             RL.Raylib.UnloadImage(image);
         }
-        Assert.True(blue > 20 && red > 20, $"the blue player and a red enemy should be on screen ({blue} blue, {red} red samples)");
+        return (blue, red);
     }
 
     static RL.Color PixelAt(string png, int x, int y)

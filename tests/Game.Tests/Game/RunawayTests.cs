@@ -3,8 +3,8 @@ namespace Bumpfall.Game.Tests.Game;
 /// <summary>Where a runaway standing at the origin facing +z flees to, over static ground pieces.</summary>
 public sealed class RunawayTests : IDisposable
 {
-    static readonly Vector3 Start = new(0, 1, 0);
-    static readonly Vector3 Forward = Vector3.UnitZ;
+    static readonly Vector3 start = new(0, 1, 0);
+    static readonly Vector3 forward = Vector3.UnitZ;
 
     public RunawayTests()
     {
@@ -55,8 +55,8 @@ public sealed class RunawayTests : IDisposable
         float px, float py, float pz, float margin, float dx, float dz, float distance)
     {
         Ground(-20, 20, -20, 20);
-        var target = Runaway(margin).FindRunawayTarget(Start, Forward, new Vector3(px, py, pz));
-        AssertNear(Start + distance * Vector3.Normalize(new Vector3(dx, 0, dz)), target);
+        var target = Runaway(margin).FindRunawayTarget(start, forward, new Vector3(px, py, pz));
+        AssertNear(start + distance * Vector3.Normalize(new Vector3(dx, 0, dz)), target);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class RunawayTests : IDisposable
     {
         Ground(-20, 20, -20, 1.8f);
         Ground(-20, 20, 2.5f, 20); // beyond a gap straight ahead
-        var target = Runaway(0).FindRunawayTarget(Start, Forward, new Vector3(0, 1, -3));
+        var target = Runaway(0).FindRunawayTarget(start, forward, new Vector3(0, 1, -3));
         AssertNear(new Vector3(0, 1, 1.5f), target);
     }
 
@@ -76,7 +76,7 @@ public sealed class RunawayTests : IDisposable
     public void Cornered_on_a_small_piece_it_finds_a_destination_only_if_the_first_sample_has_ground(float halfSize, float margin, bool found)
     {
         Ground(-halfSize, halfSize, -halfSize, halfSize);
-        var target = Runaway(margin).FindRunawayTarget(Start, Forward, new Vector3(0, 1, 3));
+        var target = Runaway(margin).FindRunawayTarget(start, forward, new Vector3(0, 1, 3));
         Assert.Equal(found, target != null);
         if (found) Assert.True(target!.Value.Z < 0f, $"fled to {target}, towards the player");
     }
