@@ -184,9 +184,7 @@ public sealed class GameLabCommand : IBenchCommand
     }
 
     /// <summary>
-    /// The bot holds the pointer and steers at its target (with BOT_APPROACH=1 it drags sideways to come
-    /// at it from the arena's inside, so the line through the target points away from its nearest edge).
-    /// It lets go the moment a tackle lands (the target goes limp) and presses again only once it has
+    /// The bot holds the pointer and lets the player steer at its target. It lets go the moment a tackle lands (the target goes limp) and presses again only once it has
     /// slowed down with ground around it; it also lets go when the ground ends within its stopping
     /// distance along its run and no target
     /// stands in front. Like a person, it does not react on the same frame every time: the first
@@ -200,10 +198,7 @@ public sealed class GameLabCommand : IBenchCommand
         var hits = new RaycastHit[64];
         var reflex = new Random(seed);
         float pause = (float)reflex.NextDouble() * 0.5f;
-        // Pixels of drag per degree of turn (the pointer is normalised by the screen's short side).
-        float pixelsPerDegree = MathF.Min(Platform.ScreenWidth, Platform.ScreenHeight) / w.Main.GameSettings.PointerSensitivityX;
         bool down = false, recovering = false, targetWasLimp = false;
-        float pressX = 0f, x = 0f;
         int frames = 0;
         for (; frames < Fps * 60 && level.State == Level.StateType.None; frames++)
         {
@@ -230,21 +225,12 @@ public sealed class GameLabCommand : IBenchCommand
             else if (!recovering && !groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
             bool press = pause <= 0f && !recovering;
 
-            float turn = target != null && Env("APPROACH") ? ApproachTurn(pos, target.Position, hits) : 0f;
-            if (press && !down)
-            {
-                // Put the finger down on the side that leaves room for the drag.
-                pressX = Math.Clamp(-turn * pixelsPerDegree * 0.5f, -250f, 250f);
-                x = pressX;
-            }
-            if (press) x = Math.Clamp(pressX + turn * pixelsPerDegree, -265f, 265f);
-            else x = 0f;
             down = press;
-            w.Pointer(down, x);
+            w.Pointer(down, 0f);
             if (traceEvery > 0 && frames % traceEvery == 0)
             {
                 string t = p.TargetEnemy is { } te ? $"{te.SceneObject.Name} {F(te.Position)}" : "-";
-                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} v {speed:0.0} ground {p.Control.IsDetectingGround} ahead {groundAhead} down {down} turn {turn:0} rec {recovering} target {t} blocks {w.Level.PhantomBlocks.Count}");
+                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} v {speed:0.0} ground {p.Control.IsDetectingGround} ahead {groundAhead} down {down} rec {recovering} target {t} blocks {w.Level.PhantomBlocks.Count}");
             }
             w.Host.Step();
         }
@@ -262,41 +248,6 @@ public sealed class GameLabCommand : IBenchCommand
         return dirs;
     }
 
-    /// <summary>Degrees to turn (about +Y) from the bee-line at the target towards a point on the target's inside.</summary>
-    static float ApproachTurn(Vector3 pos, Vector3 target, RaycastHit[] hits)
-    {
-        Vector3 toTarget = Flatten(target - pos);
-        float distance = toTarget.Length();
-        if (distance < 1e-3f) return 0f;
-        toTarget /= distance;
-        // The direction in which the ground ends nearest to the target.
-        Vector3 edge = Vector3.Zero;
-        float nearest = float.PositiveInfinity;
-        foreach (var d in compass)
-        {
-            float reach = GroundReach(target, d, 6f, hits);
-            if (reach < nearest) { nearest = reach; edge = d; }
-        }
-        if (nearest >= 6f) return 0f;
-        // Close in the last metres on a straight line; further out, head for a point behind the target.
-        if (distance < 2.5f) return 0f;
-        Vector3 aim = Flatten(target - edge * 2f - pos);
-        if (Vector3.Dot(toTarget, edge) > 0.8f || aim.LengthSquared() < 1e-4f) return 0f;
-        aim = Vector3.Normalize(aim);
-        float angle = MathF.Atan2(Vector3.Cross(toTarget, aim).Y, Vector3.Dot(toTarget, aim)) * 180f / MathF.PI;
-        return Math.Clamp(angle, -70f, 70f);
-    }
-
-    /// <summary>How far ground runs from <paramref name="from"/> along <paramref name="dir"/>, up to <paramref name="max"/> m.</summary>
-    static float GroundReach(Vector3 from, Vector3 dir, float max, RaycastHit[] hits)
-    {
-        for (float d = 0.5f; d <= max; d += 0.5f)
-        {
-            if (!GroundBelow(from + dir * d, hits)) return d;
-        }
-        return max;
-    }
-
     static bool GroundAround(Vector3 pos, float radius, RaycastHit[] hits)
     {
         foreach (var d in compass)
@@ -306,14 +257,10 @@ public sealed class GameLabCommand : IBenchCommand
         return true;
     }
 
-    // How far the player runs on after letting go at this speed (m/s), with a margin for its body;
-    // the braking form grows with the square of speed.
-    static float StoppingDistance(float speed) => Env("BRAKING") ? 1.0f + speed * speed / (2f * BrakingDeceleration) : 1f + 0.3f * speed;
-    // Experiments that measured worse over levels 0-7 stay switchable: BOT_APPROACH=1, BOT_BRAKING=1.
-    static bool Env(string n) => Environment.GetEnvironmentVariable("BOT_" + n) == "1";
-
-    // Deceleration of a fighter sliding after letting go, m/s².
-    const float BrakingDeceleration = 5f;
+    // How far the player runs on after letting go at this speed (m/s), with a margin for its body.
+    // (A braking distance growing with speed squared, and steering round to the target's inside,
+    // both measured worse over levels 0-7.)
+    static float StoppingDistance(float speed) => 1f + 0.3f * speed;
 
     /// <summary>Is there ground under every point of the run up to <paramref name="distance"/>? A gap counts as an edge.</summary>
     static bool GroundAlong(Vector3 pos, Vector3 dir, float distance, RaycastHit[] hits)
