@@ -24,7 +24,8 @@ public sealed class BreakBench : IBenchCommand
         var breakOnly = new double[runs];
         var withStep = new double[runs];
         var sw = new Stopwatch();
-        for (int i = -10; i < runs; i++)
+        // 300 unmeasured runs first: the tiered JIT needs about that long to swap in optimised code.
+        for (int i = -300; i < runs; i++)
         {
             FrameLoop.Reset();
             Physics.Reset();

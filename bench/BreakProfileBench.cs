@@ -26,7 +26,8 @@ public sealed class BreakProfileBench : IBenchCommand
         for (int k = 0; k < labels.Length; k++) splits[k] = new double[runs];
         int pointsTotal = 0;
         var sw = new Stopwatch();
-        for (int i = -10; i < runs; i++)
+        // 300 unmeasured runs first: the tiered JIT needs about that long to swap in optimised code.
+        for (int i = -300; i < runs; i++)
         {
             FrameLoop.Reset();
             Physics.Reset();
