@@ -9,11 +9,10 @@ namespace Bumpfall.Engine;
 /// </summary>
 internal sealed class HullShape : RigidBodyShape
 {
-    // 642 sample directions: well within a percent of the volume for the hulls of mesh pieces.
+    // 162 sample directions: well within a percent of the volume for the hulls of mesh pieces.
     const int MassSubdivisions = 3;
 
-    readonly JVector[] points;
-    readonly JVector center;
+    readonly SupportPoints support;
     bool massKnown;
     JSymmetricMatrix inertia;
     JVector centerOfMass;
@@ -22,35 +21,19 @@ internal sealed class HullShape : RigidBodyShape
     public HullShape(JVector[] points)
     {
         if (points.Length == 0) throw new ArgumentException("A hull needs at least one point.", nameof(points));
-        this.points = points;
-        JVector sum = JVector.Zero;
-        for (int i = 0; i < points.Length; i++) sum += points[i];
-        center = sum * (1f / points.Length);
+        support = new SupportPoints(points, SupportTies.First);
     }
 
-    public override void SupportMap(in JVector direction, out JVector result)
-    {
-        float best = float.NegativeInfinity;
-        int index = 0;
-        for (int i = 0; i < points.Length; i++)
-        {
-            float d = JVector.Dot(points[i], direction);
-            if (d > best)
-            {
-                best = d;
-                index = i;
-            }
-        }
-        result = points[index];
-    }
+    public override void SupportMap(in JVector direction, out JVector result) => support.SupportMap(direction, out result);
 
-    public override void GetCenter(out JVector point) => point = center;
+    public override void GetCenter(out JVector point) => support.GetCenter(out point);
 
     public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
     {
         if (!massKnown)
         {
-            ShapeHelper.CalculateMassInertia(this, out this.inertia, out centerOfMass, out this.mass, MassSubdivisions);
+            // Through the struct the integration calls the scan directly rather than through the shape.
+            ShapeHelper.CalculateMassInertia(in support, out this.inertia, out centerOfMass, out this.mass, MassSubdivisions);
             massKnown = true;
         }
         inertia = this.inertia;

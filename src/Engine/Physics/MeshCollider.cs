@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
@@ -103,24 +104,56 @@ public sealed class MeshCollider : Collider
     JVector[] HullPoints()
     {
         if (hullPointsMesh == sharedMesh && hullPointsVersion == sharedMesh!.Version) return hullPoints;
-        ReadOnlySpan<JVector> all = MemoryMarshal.Cast<Vector3, JVector>(sharedMesh!.VerticesSpan);
-        var distinct = new HashSet<JVector>(all.Length);
-        var points = new List<JVector>(all.Length);
-        for (int i = 0; i < all.Length; i++)
+        hullPoints = DistinctPoints(MemoryMarshal.Cast<Vector3, JVector>(sharedMesh!.VerticesSpan));
+        if (hullPoints.Length > MaxHullPoints)
         {
-            if (distinct.Add(all[i])) points.Add(all[i]);
-        }
-        if (points.Count > MaxHullPoints)
-        {
-            var sampled = ShapeHelper.SampleHull(CollectionsMarshal.AsSpan(points), HullSampleSubdivisions);
+            // The same points Jitter's sampling of the span would give, found several times faster.
+            var sampled = ShapeHelper.SampleHull(new SupportPoints(hullPoints, SupportTies.Last), HullSampleSubdivisions);
             // A very flat cloud can sample to fewer than four points; keep every point then.
-            if (sampled.Count >= 4) points = sampled;
+            if (sampled.Count >= 4) hullPoints = sampled.ToArray();
         }
-        hullPoints = points.ToArray();
         hullPointsMesh = sharedMesh;
         hullPointsVersion = sharedMesh.Version;
         return hullPoints;
     }
+
+    /// <summary>
+    /// The points in first-seen order without repeats, equal as <see cref="JVector.Equals(JVector)"/>
+    /// has it (−0 is 0, NaN is NaN). An open-addressed table of indices: a hash set of vectors took
+    /// as long as sampling the hull.
+    /// </summary>
+    internal static JVector[] DistinctPoints(ReadOnlySpan<JVector> all)
+    {
+        int size = 16;
+        while (size < 2 * all.Length) size <<= 1;
+        int mask = size - 1;
+        var slots = ArrayPool<int>.Shared.Rent(size);
+        Array.Fill(slots, -1, 0, size);
+        var points = new JVector[all.Length];
+        int count = 0;
+        for (int i = 0; i < all.Length; i++)
+        {
+            JVector p = all[i];
+            int s = Hash(p) & mask;
+            while (slots[s] >= 0 && !points[slots[s]].Equals(p)) s = (s + 1) & mask;
+            if (slots[s] >= 0) continue;
+            slots[s] = count;
+            points[count++] = p;
+        }
+        ArrayPool<int>.Shared.Return(slots);
+        return count == points.Length ? points : points.AsSpan(0, count).ToArray();
+    }
+
+    // Equal points hash alike: both zeros and all NaNs fold to one pattern each.
+    static int Hash(in JVector p)
+    {
+        uint h = Bits(p.X) * 0x9E3779B1u;
+        h = (h ^ Bits(p.Y)) * 0x85EBCA77u;
+        h = (h ^ Bits(p.Z)) * 0xC2B2AE3Du;
+        return (int)(h ^ (h >> 15));
+    }
+
+    static uint Bits(float v) => v == 0f ? 0u : float.IsNaN(v) ? 0x7FC00000u : BitConverter.SingleToUInt32Bits(v);
 
     void BuildTriangles(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {
