@@ -47,28 +47,54 @@ public static partial class GimmickUtilities
     /// </summary>
     public static Mesh[] BreakMesh(Mesh target, Vector3 scale, int count, int cutFaceSubMeshIndex)
     {
-        var queue = new Queue<Mesh>();
-        queue.Enqueue(target);
+        if (count <= 1) return [target];
+        // Pieces stay in pooled buffers between cuts; only the final ones become meshes.
+        var queue = new Queue<MeshCutZ.MeshMaker>();
+        var piece = new MeshCutZ.MeshBuffer(target);
         int oneSided = 0;
-        while (queue.Count < count && TryDequeue(queue, out var piece))
+        try
         {
-            var r = GameRandom.InsideUnitSphere;
-            var normal = SafeNormalize(new Vector3(scale.X * r.X, scale.Y * r.Y, scale.Z * r.Z));
-            normal = SafeNormalize(normal);
-            var centre = piece.Bounds.Center;
-            var plane = new Plane(normal, -Vector3.Dot(normal, centre));
-            MeshCutZ.Cut(piece, plane, cutFaceSubMeshIndex, out var front, out var back);
-            bool hasFront = front.VertexCount > 0, hasBack = back.VertexCount > 0;
-            if (hasFront) queue.Enqueue(front);
-            if (hasBack) queue.Enqueue(back);
-            if (hasFront && hasBack) oneSided = 0;
-            else if (++oneSided >= MaxOneSidedCutsInARow)
+            while (true)
             {
-                Log.Warning($"BreakMesh: '{target.Name}' could not be cut into {count} pieces; stopping at {queue.Count}.");
-                break;
+                var r = GameRandom.InsideUnitSphere;
+                var normal = SafeNormalize(new Vector3(scale.X * r.X, scale.Y * r.Y, scale.Z * r.Z));
+                normal = SafeNormalize(normal);
+                var centre = piece.bounds.Center;
+                var plane = new Plane(normal, -Vector3.Dot(normal, centre));
+                MeshCutZ.Cut(piece, plane, cutFaceSubMeshIndex, out var front, out var back);
+                piece.Dispose();
+                bool hasFront = front.vertexCount > 0, hasBack = back.vertexCount > 0;
+                Keep(queue, front, hasFront);
+                Keep(queue, back, hasBack);
+                if (hasFront && hasBack) oneSided = 0;
+                else if (++oneSided >= MaxOneSidedCutsInARow)
+                {
+                    Log.Warning($"BreakMesh: '{target.Name}' could not be cut into {count} pieces; stopping at {queue.Count}.");
+                    break;
+                }
+                if (queue.Count >= count || !TryDequeue(queue, out var next)) break;
+                piece = new MeshCutZ.MeshBuffer(next);
+                next.Dispose();
             }
+            var pieces = new Mesh[queue.Count];
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                using var half = queue.Dequeue();
+                pieces[i] = half.BuildMesh();
+            }
+            return pieces;
         }
-        return queue.ToArray();
+        finally
+        {
+            piece.Dispose();
+            while (queue.Count > 0) queue.Dequeue().Dispose();
+        }
+    }
+
+    static void Keep(Queue<MeshCutZ.MeshMaker> queue, MeshCutZ.MeshMaker half, bool keep)
+    {
+        if (keep) queue.Enqueue(half);
+        else half.Dispose();
     }
 
     /// <summary>A new physics object "Fragment" with the piece as its mesh and convex collider.</summary>

@@ -121,7 +121,7 @@ public static partial class MeshCutZ
         finally
         {
             ends.Dispose();
-            ArrayPool<bool>.Shared.Return(used);
+            if (used.Length > 0) ArrayPool<bool>.Shared.Return(used);
         }
         return outlines;
     }

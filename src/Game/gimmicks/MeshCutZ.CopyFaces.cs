@@ -13,10 +13,10 @@ public static partial class MeshCutZ
     {
         using var profile = new ProfileScope("CopyFaces");
         // One map serves both halves: a source vertex only ever goes into its own half.
-        var i2i = ArrayPool<int?>.Shared.Rent(buffer.vertexCount);
+        var i2i = ArrayPool<int>.Shared.Rent(buffer.vertexCount);
         try
         {
-            Array.Clear(i2i, 0, buffer.vertexCount);
+            Array.Fill(i2i, -1, 0, buffer.vertexCount);
             var isFront = analysis.IsFront;
             var distance = analysis.Distance;
             int k = 0;
@@ -51,13 +51,13 @@ public static partial class MeshCutZ
         }
         finally
         {
-            ArrayPool<int?>.Shared.Return(i2i);
+            if (i2i.Length > 0) ArrayPool<int>.Shared.Return(i2i);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void SplitTriangle(MeshBuffer buffer, bool[] isFront, float[] distance, int c0, int c1, int c2, int s,
-        MeshMaker front, MeshMaker back, int?[] i2i, out Edge frontEdge, out Edge backEdge)
+        MeshMaker front, MeshMaker back, int[] i2i, out Edge frontEdge, out Edge backEdge)
     {
         bool front1 = isFront[c1], front2 = isFront[c2];
         float f = distance[c0], g = distance[c1], h = distance[c2];

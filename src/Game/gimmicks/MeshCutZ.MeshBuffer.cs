@@ -10,6 +10,7 @@ public static partial class MeshCutZ
     {
         public readonly int vertexCount;
         public readonly int subMeshCount;
+        public readonly Bounds bounds;
         public Vector3[] vertices;
         public Vector2[] uv;
         public Vector3[] normals;
@@ -24,6 +25,7 @@ public static partial class MeshCutZ
         {
             vertexCount = mesh.VertexCount;
             subMeshCount = mesh.SubMeshCount;
+            bounds = mesh.Bounds;
             vertices = Copy(mesh.VerticesSpan, out _);
             uv = Copy(mesh.UvSpan, out uvCount);
             normals = Copy(mesh.NormalsSpan, out normalCount);
@@ -35,6 +37,25 @@ public static partial class MeshCutZ
                 var source = mesh.GetIndicesSpan(s);
                 triangles.Add(Copy(source, out triangleIndexCounts[s]));
             }
+        }
+
+        /// <summary>
+        /// Takes over the arrays of a cut half, which is left empty: the same data its built mesh
+        /// would give, without the copies.
+        /// </summary>
+        public MeshBuffer(MeshMaker half)
+        {
+            vertexCount = half.vertexCount;
+            subMeshCount = half.SubMeshCount;
+            bounds = half.Bounds;
+            vertices = half.positions;
+            uv = half.uvs;
+            normals = half.normals;
+            tangents = half.tangents;
+            uvCount = normalCount = tangentCount = vertexCount;
+            triangles = new List<int[]>(half.indicesList);
+            triangleIndexCounts = (int[])half.indexCounts.Clone();
+            half.Release();
         }
 
         /// <summary>Whether vertex <paramref name="index"/> has every channel the cutter copies.</summary>

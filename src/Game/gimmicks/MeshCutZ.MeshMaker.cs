@@ -77,6 +77,33 @@ public static partial class MeshCutZ
             indexCounts[submesh] = at + 3;
         }
 
+        /// <summary>Bounds of the vertices, as the built mesh computes them.</summary>
+        public Bounds Bounds
+        {
+            get
+            {
+                if (vertexCount == 0) return default;
+                Vector3 min = positions[0], max = positions[0];
+                for (int i = 0; i < vertexCount; i++)
+                {
+                    min = Vector3.Min(min, positions[i]);
+                    max = Vector3.Max(max, positions[i]);
+                }
+                return Bounds.FromMinMax(min, max);
+            }
+        }
+
+        /// <summary>Hands the arrays over: they are no longer this maker's to return.</summary>
+        public void Release()
+        {
+            positions = [];
+            uvs = [];
+            normals = [];
+            tangents = [];
+            indicesList.Clear();
+            vertexCount = 0;
+        }
+
         public Mesh BuildMesh()
         {
             using var profile = new ProfileScope("BuildMesh");

@@ -16,12 +16,27 @@ public static partial class MeshCutZ
     public static void Cut(Mesh target, Plane cutPlane, int cutFaceSubMeshIndex, out Mesh frontMesh, out Mesh backMesh)
     {
         ArgumentNullException.ThrowIfNull(target);
+        using var buffer = new MeshBuffer(target);
+        Cut(buffer, cutPlane, cutFaceSubMeshIndex, out var front, out var back);
+        using (front)
+        using (back)
+        {
+            frontMesh = front.BuildMesh();
+            backMesh = back.BuildMesh();
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Cut(Mesh, Plane, int, out Mesh, out Mesh)"/> on pooled data: the halves stay
+    /// unbuilt, so a piece that is cut again never becomes a mesh. The caller disposes them.
+    /// </summary>
+    internal static void Cut(MeshBuffer buffer, Plane cutPlane, int cutFaceSubMeshIndex, out MeshMaker frontHalf, out MeshMaker backHalf)
+    {
         ArgumentOutOfRangeException.ThrowIfNegative(cutFaceSubMeshIndex);
         using var profile = new ProfileScope("Cut");
-        using var buffer = new MeshBuffer(target);
         using var analysis = AnalyzeMesh(buffer, cutPlane);
-        using var front = new MeshMaker(buffer, cutFaceSubMeshIndex, analysis.MaxVertexCountFront, analysis.CountEdges, analysis.CountEdgesSubMesh);
-        using var back = new MeshMaker(buffer, cutFaceSubMeshIndex, analysis.MaxVertexCountBack, analysis.CountEdges, analysis.CountEdgesSubMesh);
+        var front = new MeshMaker(buffer, cutFaceSubMeshIndex, analysis.MaxVertexCountFront, analysis.CountEdges, analysis.CountEdgesSubMesh);
+        var back = new MeshMaker(buffer, cutFaceSubMeshIndex, analysis.MaxVertexCountBack, analysis.CountEdges, analysis.CountEdgesSubMesh);
         var cutFaceEdgesFront = ArrayPool<Edge>.Shared.Rent(analysis.CountEdges);
         var cutFaceEdgesBack = ArrayPool<Edge>.Shared.Rent(analysis.CountEdges);
         try
@@ -31,13 +46,20 @@ public static partial class MeshCutZ
             CloseFace(front, cutFaceEdgesFront, analysis.CountEdges, -cutPlane.Normal, cutFaceSubMeshIndex);
             CloseFace(back, cutFaceEdgesBack, analysis.CountEdges, cutPlane.Normal, cutFaceSubMeshIndex);
         }
+        catch
+        {
+            front.Dispose();
+            back.Dispose();
+            throw;
+        }
         finally
         {
-            ArrayPool<Edge>.Shared.Return(cutFaceEdgesFront);
-            ArrayPool<Edge>.Shared.Return(cutFaceEdgesBack);
+            // A plane that misses the piece crosses no triangle: nothing was rented then.
+            if (cutFaceEdgesFront.Length > 0) ArrayPool<Edge>.Shared.Return(cutFaceEdgesFront);
+            if (cutFaceEdgesBack.Length > 0) ArrayPool<Edge>.Shared.Return(cutFaceEdgesBack);
         }
-        frontMesh = front.BuildMesh();
-        backMesh = back.BuildMesh();
+        frontHalf = front;
+        backHalf = back;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -76,10 +98,11 @@ public static partial class MeshCutZ
         return analysis;
     }
 
-    /// <summary>Copies source vertex <paramref name="index"/> into <paramref name="maker"/> once and returns its index there.</summary>
-    internal static int CopyVertexIfNeed(MeshBuffer src, int index, MeshMaker maker, int?[] i2i)
+    /// <summary>Copies source vertex <paramref name="index"/> into <paramref name="maker"/> once and returns its index there; −1 in the map means not yet.</summary>
+    internal static int CopyVertexIfNeed(MeshBuffer src, int index, MeshMaker maker, int[] i2i)
     {
-        if (i2i[index] is int known) return known;
+        int known = i2i[index];
+        if (known >= 0) return known;
         int added = maker.AddVertex(new Vertex(src, index));
         i2i[index] = added;
         return added;
