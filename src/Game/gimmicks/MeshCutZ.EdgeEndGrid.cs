@@ -10,9 +10,11 @@ public static partial class MeshCutZ
     /// </summary>
     internal struct EdgeEndGrid : IDisposable
     {
-        // Cells wider than the search window (twice the reach), so a window spans at most two per axis.
+        // Cells wider than the search window (twice the reach), so a window spans at most two per
+        // axis; far wider, so that it mostly lies in one cell and a query looks up one cell, not
+        // eight. Cut points are much further apart than a cell on any mesh worth cutting.
         // The reach is larger than 1e-5 to cover the rounding of the distance test.
-        const double CellSize = 4e-5;
+        const double CellSize = 1e-3;
         const double Reach = 1.5e-5;
 
         readonly Vector3[] positions;
