@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -122,6 +123,7 @@ public sealed class MeshCollider : Collider
     /// has it (−0 is 0, NaN is NaN). An open-addressed table of indices: a hash set of vectors took
     /// as long as sampling the hull.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static JVector[] DistinctPoints(ReadOnlySpan<JVector> all)
     {
         int size = 16;

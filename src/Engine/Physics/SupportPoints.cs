@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -25,6 +26,8 @@ internal readonly struct SupportPoints : ISupportMappable
     readonly JVector center;
     readonly SupportTies ties;
 
+    // Breaks are rare: unmarked, the scans would run unoptimised through the first few of them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SupportPoints(JVector[] points, SupportTies ties)
     {
         if (points.Length == 0) throw new ArgumentException("A support set needs at least one point.", nameof(points));
@@ -61,6 +64,7 @@ internal readonly struct SupportPoints : ISupportMappable
     public JVector[] Points => points;
 
     /// <summary>Index of the point farthest along <paramref name="direction"/> by the set's rule; 0 if none compares (NaN).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int IndexOf(in JVector direction)
     {
         bool last = ties == SupportTies.Last;

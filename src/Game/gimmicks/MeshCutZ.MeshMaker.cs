@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 public static partial class MeshCutZ
 {
@@ -80,6 +81,7 @@ public static partial class MeshCutZ
         /// <summary>Bounds of the vertices, as the built mesh computes them.</summary>
         public Bounds Bounds
         {
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             get
             {
                 if (vertexCount == 0) return default;
