@@ -50,6 +50,9 @@ public sealed partial class Level : Component
         SpawnField();
         SpawnPlayer(playerPrefab);
         SpawnEnemies(enemyTable);
+        // The first break would otherwise compile its whole path mid-game and stall several frames.
+        if (SceneObject.GetComponentInChildren<Breakable>(true) != null || SceneObject.GetComponentInChildren<PellowBreakable>(true) != null)
+            GimmickUtilities.WarmUpBreaking();
 
         Vector3 p = Player != null ? Player.Position : Vector3.Zero;
         if (mainCamera != null)

@@ -11,6 +11,14 @@ public static partial class GimmickUtilities
     public static List<RigidBody> BreakObject(RigidBody target, int fragmentCountMin, int fragmentCountMax, Material? cutFaceMaterial)
     {
         ValidateRange(ref fragmentCountMin, ref fragmentCountMax);
+        return BreakObject(target, () => GameRandom.Range(fragmentCountMin, fragmentCountMax), cutFaceMaterial, randomDirection);
+    }
+
+    static readonly Func<Vector3> randomDirection = () => GameRandom.InsideUnitSphere;
+
+    // The count is drawn only once the object turns out breakable, as it always was.
+    static List<RigidBody> BreakObject(RigidBody target, Func<int> fragmentCount, Material? cutFaceMaterial, Func<Vector3> direction)
+    {
         var o = target.SceneObject;
         var filter = o.GetComponent<MeshFilter>();
         var renderer = o.GetComponent<MeshRenderer>();
@@ -26,9 +34,9 @@ public static partial class GimmickUtilities
         for (int i = 0; i < shared.Length; i++) materials[i] = shared[i] == null ? null : new Material(shared[i]!);
         materials[^1] = cutFaceMaterial;
 
-        int count = GameRandom.Range(fragmentCountMin, fragmentCountMax);
+        int count = fragmentCount();
         var t = o.Transform;
-        var pieces = BreakMesh(filter.SharedMesh, t.LossyScale, count, shared.Length);
+        var pieces = BreakMesh(filter.SharedMesh, t.LossyScale, count, shared.Length, direction);
         if (pieces.Length == 0) return fragments;
         // Normally pieces.Length == count; if cutting gave up early the masses still add up.
         float mass = body.Mass / pieces.Length;
@@ -46,6 +54,9 @@ public static partial class GimmickUtilities
     /// <paramref name="scale"/>. Cut faces go to submesh <paramref name="cutFaceSubMeshIndex"/>.
     /// </summary>
     public static Mesh[] BreakMesh(Mesh target, Vector3 scale, int count, int cutFaceSubMeshIndex)
+        => BreakMesh(target, scale, count, cutFaceSubMeshIndex, randomDirection);
+
+    static Mesh[] BreakMesh(Mesh target, Vector3 scale, int count, int cutFaceSubMeshIndex, Func<Vector3> direction)
     {
         if (count <= 1) return [target];
         // Pieces stay in pooled buffers between cuts; only the final ones become meshes.
@@ -56,7 +67,7 @@ public static partial class GimmickUtilities
         {
             while (true)
             {
-                var r = GameRandom.InsideUnitSphere;
+                var r = direction();
                 var normal = SafeNormalize(new Vector3(scale.X * r.X, scale.Y * r.Y, scale.Z * r.Z));
                 normal = SafeNormalize(normal);
                 var centre = piece.bounds.Center;
@@ -95,6 +106,44 @@ public static partial class GimmickUtilities
     {
         if (keep) queue.Enqueue(half);
         else half.Dispose();
+    }
+
+    static bool warmedUp;
+
+    /// <summary>
+    /// Breaks a throwaway cube once, away from everything and out of the world again before any
+    /// step, so that the first real break of the session does not compile the cutter, the hulls
+    /// and the fragment spawning while the game runs: that took about 60 ms, four frames. Draws
+    /// nothing from <see cref="GameRandom"/>, so seeded runs go on as before. Once per process.
+    /// </summary>
+    public static void WarmUpBreaking()
+    {
+        if (warmedUp) return;
+        warmedUp = true;
+        BreakThrowawayCube();
+    }
+
+    /// <summary>The warm-up itself, every time it is called.</summary>
+    internal static void BreakThrowawayCube()
+    {
+        Vector3[] directions = [new(0.3f, 1f, 0.2f), new(1f, -0.2f, 0.4f), new(-0.3f, 0.1f, 1f)];
+        int next = 0;
+        var mesh = Primitives.Cube();
+        var o = new SceneObject("Break warm-up");
+        o.Transform.Position = new Vector3(0f, -10000f, 0f);
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterials = [new Material(MaterialShader.Lit, Color.White)];
+        var body = o.AddComponent<RigidBody>();
+        var collider = o.AddComponent<MeshCollider>();
+        collider.Convex = true;
+        collider.SharedMesh = mesh;
+        var fragments = BreakObject(body, () => 4, null, () => directions[next++ % directions.Length]);
+        for (int i = 0; i < fragments.Count; i++)
+        {
+            fragments[i].AddForce(Vector3.UnitY, ForceMode.Impulse);
+            Scene.DestroyImmediate(fragments[i].SceneObject);
+        }
+        Scene.DestroyImmediate(o);
     }
 
     /// <summary>A new physics object "Fragment" with the piece as its mesh and convex collider.</summary>

@@ -200,4 +200,25 @@ public sealed class BreakObjectTests : GimmickWorld
         RunFrames(1);
         Assert.True(o.Exists());
     }
+
+    [Fact]
+    public void The_loading_warm_up_leaves_no_trace_in_the_scene_the_simulation_or_the_random_sequence()
+    {
+        var crate = Crate(new Vector3(0, 3, 0), Primitives.Cube(), 2f, wood);
+        RunFrames(2);
+        var roots = Scene.Roots.ToList();
+        Vector3 before = crate.Transform.Position;
+        GameRandom.InitState(11);
+
+        GimmickUtilities.BreakThrowawayCube();
+        float drawn = GameRandom.Value;
+        RunFrames(1);
+
+        Assert.Equal(roots, Scene.Roots);
+        Assert.Equal([crate], Physics.Bodies);
+        Assert.Single(Scene.FindAll<RigidBody>(true));
+        GameRandom.InitState(11);
+        Assert.Equal(GameRandom.Value, drawn);
+        Assert.True(crate.Transform.Position.Y < before.Y); // the world still steps as before
+    }
 }
