@@ -21,7 +21,7 @@ public sealed class BreakProfileBench : IBenchCommand
         var material = new Material(MaterialShader.Lit, Color.White);
         var cutMaterial = new Material(MaterialShader.Lit, new Color(1f, 0.8f, 0.5f, 1f));
         const int runs = 60;
-        string[] labels = ["cuts", "hull points (old way)", "hull mass (old way)", "spawn 9 fragments", "destroy", "first step"];
+        string[] labels = ["cuts", "hull points", "hull mass", "spawn 9 fragments", "destroy", "first step"];
         var splits = new double[labels.Length][];
         for (int k = 0; k < labels.Length; k++) splits[k] = new double[runs];
         int pointsTotal = 0;
@@ -50,11 +50,11 @@ public sealed class BreakProfileBench : IBenchCommand
 
             sw.Restart();
             var clouds = new JVector[pieces.Length][];
-            for (int p = 0; p < pieces.Length; p++) clouds[p] = OldHullPoints(pieces[p]);
+            for (int p = 0; p < pieces.Length; p++) clouds[p] = HullPoints(pieces[p]);
             double points = sw.Elapsed.TotalMilliseconds;
 
             sw.Restart();
-            for (int p = 0; p < pieces.Length; p++) ShapeHelper.CalculateMassInertia(new Cloud(clouds[p]), out _, out _, out _, 3);
+            for (int p = 0; p < pieces.Length; p++) ShapeHelper.CalculateMassInertia(new SupportPoints(clouds[p], SupportTies.First), out _, out _, out _, 3);
             double massTime = sw.Elapsed.TotalMilliseconds;
 
             var materials = new Material?[] { material, cutMaterial };
@@ -74,7 +74,7 @@ public sealed class BreakProfileBench : IBenchCommand
             double[] values = [cuts, points, massTime, spawn, destroy, step];
             for (int k = 0; k < values.Length; k++) splits[k][i] = values[k];
         }
-        Console.WriteLine($"hull points per fragment (old way): {pointsTotal / (double)(runs * 9):F1}");
+        Console.WriteLine($"hull points per fragment: {pointsTotal / (double)(runs * 9):F1}");
         for (int k = 0; k < labels.Length; k++)
         {
             Array.Sort(splits[k]);
@@ -83,37 +83,12 @@ public sealed class BreakProfileBench : IBenchCommand
         return 0;
     }
 
-    static JVector[] OldHullPoints(Mesh mesh)
+    // The collider's own steps: distinct positions, then a sample of the hull for big clouds.
+    static JVector[] HullPoints(Mesh mesh)
     {
-        ReadOnlySpan<JVector> all = MemoryMarshal.Cast<Vector3, JVector>(mesh.VerticesSpan);
-        var distinct = new HashSet<JVector>(all.Length);
-        var points = new List<JVector>(all.Length);
-        for (int i = 0; i < all.Length; i++)
-        {
-            if (distinct.Add(all[i])) points.Add(all[i]);
-        }
-        if (points.Count > 160)
-        {
-            var sampled = ShapeHelper.SampleHull(CollectionsMarshal.AsSpan(points), 2);
-            if (sampled.Count >= 4) points = sampled;
-        }
-        return points.ToArray();
-    }
-
-    sealed class Cloud(JVector[] points) : RigidBodyShape
-    {
-        public override void SupportMap(in JVector direction, out JVector result)
-        {
-            float best = float.NegativeInfinity;
-            int index = 0;
-            for (int i = 0; i < points.Length; i++)
-            {
-                float d = JVector.Dot(points[i], direction);
-                if (d > best) { best = d; index = i; }
-            }
-            result = points[index];
-        }
-
-        public override void GetCenter(out JVector point) => point = JVector.Zero;
+        var points = MeshCollider.DistinctPoints(MemoryMarshal.Cast<Vector3, JVector>(mesh.VerticesSpan));
+        if (points.Length <= 160) return points;
+        var sampled = ShapeHelper.SampleHull(new SupportPoints(points, SupportTies.Last), 2);
+        return sampled.Count >= 4 ? sampled.ToArray() : points;
     }
 }
