@@ -93,20 +93,24 @@ internal readonly struct SupportPoints : ISupportMappable
             bestIndex = Vector256.ConditionalSelect(take.AsInt32(), index, bestIndex);
             index += step;
         }
-        // Each lane holds its own winner; across lanes the same rule picks by index.
-        float top = best.GetElement(0);
-        int found = bestIndex.GetElement(0);
-        for (int lane = 1; lane < Width; lane++)
-        {
-            float value = best.GetElement(lane);
-            int at = bestIndex.GetElement(lane);
-            if (value > top || (value == top && (last ? at > found : at < found)))
-            {
-                top = value;
-                found = at;
-            }
-        }
-        return found;
+        // Each lane holds its own winner; across lanes the same rule picks by index: the largest
+        // value, then the lowest or highest index of the lanes that hold it.
+        var top = Vector256.Max(best, Vector256.Shuffle(best, Vector256.Create(4, 5, 6, 7, 0, 1, 2, 3)));
+        top = Vector256.Max(top, Vector256.Shuffle(top, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+        top = Vector256.Max(top, Vector256.Shuffle(top, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+        var atTop = Vector256.Equals(best, top).AsInt32();
+        var found = Vector256.ConditionalSelect(atTop, bestIndex, Vector256.Create(last ? int.MinValue : int.MaxValue));
+        found = Across(found, Vector256.Create(4, 5, 6, 7, 0, 1, 2, 3), last);
+        found = Across(found, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5), last);
+        found = Across(found, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6), last);
+        return found.ToScalar();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<int> Across(Vector256<int> v, Vector256<int> order, bool last)
+    {
+        var other = Vector256.Shuffle(v, order);
+        return last ? Vector256.Max(v, other) : Vector256.Min(v, other);
     }
 
     public void SupportMap(in JVector direction, out JVector result) => result = points[IndexOf(direction)];
