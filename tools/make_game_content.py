@@ -191,7 +191,7 @@ def trail(color):
 
 write("Players/Player0", {"name": "Player0", "components": [
     {"type": "Player", "control": "#Body:ManControl0", "defaultMaterial": "Materials/Player", "flashMaterial": "Materials/PlayerFlash",
-     "knockBackPowerFactor": 14, "maxThrustForce": 11, "damageInterval": 0.1,
+     "knockBackPowerFactor": 14, "maxThrustForce": 11, "damageInterval": 0.4,
      "damageMotionSettings": {"timeMin": 0.3, "timeMax": 0.6, "damageFactor": 0.0001}},
     {"type": "FighterSkin", "material": "Materials/Player"}],
     "children": [{"name": "Body", "template": "Fighters/Body"}]})

@@ -24,14 +24,27 @@ public sealed class GameLabCommand : IBenchCommand
     public int Run(string[] args)
     {
         const int botAttempts = 5;
-        if (args.Length == 2 && args[0] == "--levels")
+        if (args.Length is 2 or 4 && args[0] == "--levels")
         {
             if (!TryParseRange(args[1], out int from, out int to))
             {
                 Console.WriteLine($"--levels wants FROM-TO or N (level indices), not '{args[1]}'");
                 return 2;
             }
-            BotLevels(from, to, botAttempts, verbose: true);
+            int first = 1, last = botAttempts;
+            if (args.Length == 4 && (args[2] != "--seeds" || !TryParseRange(args[3], out first, out last) || first < 1))
+            {
+                Console.WriteLine($"--seeds wants FROM-TO or N (seeds from 1), not '{args[3]}'");
+                return 2;
+            }
+            BotLevels(from, to, first, last, verbose: true);
+            return 0;
+        }
+        if (args.Length == 3 && args[0] == "--events" && int.TryParse(args[1], out int evLevel) && int.TryParse(args[2], out int evSeed))
+        {
+            traceEvents = true;
+            var run = Bot(evLevel, evSeed);
+            Console.WriteLine($"{run.State} after {run.Seconds:0.0} s, {run.EnemiesLeft} enemies left");
             return 0;
         }
         if (args.Length == 3 && args[0] == "--trace" && int.TryParse(args[1], out int traceLevel) && int.TryParse(args[2], out int traceSeed))
@@ -42,9 +55,15 @@ public sealed class GameLabCommand : IBenchCommand
             Console.WriteLine($"{run.State} after {run.Seconds:0.0} s, {run.EnemiesLeft} enemies left");
             return 0;
         }
+        if (args.Length == 1 && args[0] == "--brake")
+        {
+            for (int seed = 1; seed <= 3; seed++)
+                for (float t = 0.3f; t < 2.0f; t += 0.3f) Brake(seed, t);
+            return 0;
+        }
         if (args.Length > 0)
         {
-            Console.WriteLine("usage: game-lab [--levels FROM-TO | --trace LEVEL SEED]");
+            Console.WriteLine("usage: game-lab [--levels FROM-TO [--seeds FROM-TO] | --trace LEVEL SEED | --events LEVEL SEED]");
             return 2;
         }
         Console.WriteLine("figure                               measured        threshold                 result");
@@ -70,7 +89,7 @@ public sealed class GameLabCommand : IBenchCommand
         Row("charge-makes-player-limp", $"{limp} /10", ">= 8 /10", limp >= 8);
         Row("charge-near-edge-knocks-off", $"{off} /10", ">= 5 /10", off >= 5);
 
-        BotLevels(0, 7, botAttempts, verbose: false);
+        BotLevels(0, 7, 1, botAttempts, verbose: false);
         return 0;
     }
 
@@ -84,8 +103,9 @@ public sealed class GameLabCommand : IBenchCommand
     }
 
     /// <summary>The bot over levels <paramref name="from"/>..<paramref name="to"/>: a level counts as cleared when one attempt clears it.</summary>
-    static void BotLevels(int from, int to, int attempts, bool verbose)
+    static void BotLevels(int from, int to, int firstSeed, int lastSeed, bool verbose)
     {
+        int attempts = lastSeed - firstSeed + 1;
         int clearedLevels = 0, errors = 0, count = to - from + 1;
         for (int level = from; level <= to; level++)
         {
@@ -93,7 +113,7 @@ public sealed class GameLabCommand : IBenchCommand
             var times = new List<float>();
             var notes = new List<string>();
             string name = "?";
-            for (int attempt = 1; attempt <= attempts; attempt++)
+            for (int attempt = firstSeed; attempt <= lastSeed; attempt++)
             {
                 var run = Bot(level, attempt);
                 errors += run.Errors;
@@ -103,7 +123,7 @@ public sealed class GameLabCommand : IBenchCommand
                 notes.Add(run.State switch
                 {
                     Level.StateType.Cleared => $"clear {run.Seconds:0}s",
-                    Level.StateType.Failed => $"fell {run.Seconds:0}s ({run.EnemiesLeft} left)",
+                    Level.StateType.Failed => $"fell {run.Seconds:0}s ({run.EnemiesLeft} left{fallNote})",
                     _ => $"timeout ({run.EnemiesLeft} left)",
                 });
             }
@@ -145,6 +165,23 @@ public sealed class GameLabCommand : IBenchCommand
             if (hit && enemy.DamageMotionCountDown <= 0f && enemy.Velocity.Length() < 0.3f) break;
         }
         return hit ? far : 0f;
+    }
+
+    static void Brake(int seed, float sprint)
+    {
+        using var w = new GameLabWorld(seed, labLevel: "Lab_Throw");
+        var enemy = FirstEnemy(w);
+        MakeIdle(enemy);
+        var p = w.Player;
+        w.Pointer(true);
+        int f = 0;
+        for (; f < Fps * sprint; f++) w.Host.Step();
+        Vector3 at = p.Position;
+        float v = Flat(p.Control.Velocity);
+        w.Pointer(false);
+        float peak = v;
+        for (f = 0; f < Fps * 4; f++) { w.Host.Step(); if (f > 30 && Flat(p.Control.Velocity) < 0.3f) break; }
+        Console.WriteLine($"seed {seed} sprint {sprint:0.0}s v {v:0.0} thrust {sprint:0.0} -> ran on {Flat(p.Position - at):0.00} m in {f / Fps:0.00}s");
     }
 
     /// <summary>From the middle of a 10 m arena: is the idle enemy off the edge after at most two tackles?</summary>
@@ -200,9 +237,25 @@ public sealed class GameLabCommand : IBenchCommand
         float pause = (float)reflex.NextDouble() * 0.5f;
         bool down = false, recovering = false, targetWasLimp = false;
         int frames = 0;
+        var wasLimp = new Dictionary<Enemy, bool>();
+        bool playerWasLimp = false, wasDown = false, limpBefore = false;
+        float lastHit = -9f, lastTackle = -9f;
+        string hitBy = "";
         for (; frames < Fps * 60 && level.State == Level.StateType.None; frames++)
         {
             var p = w.Player;
+            if (traceEvents) TraceEvents(frames / Fps, p, level, wasLimp, ref playerWasLimp);
+            if (p.DamageMotionCountDown > 0f && !limpBefore)
+            {
+                lastHit = frames / Fps;
+                hitBy = "";
+                float best = 3f;
+                foreach (var e in level.Enemies)
+                {
+                    if (!e.IsDead && Flat(e.Position - p.Position) < best) { best = Flat(e.Position - p.Position); hitBy = e.SceneObject.Name.Replace("Enemy", "") is "" ? "normal" : e.SceneObject.Name.Replace("Enemy", "").ToLowerInvariant(); }
+                }
+            }
+            limpBefore = p.DamageMotionCountDown > 0f;
             Vector3 pos = p.Position, fwd = p.Control.Forward;
             fwd.Y = 0f;
             if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
@@ -212,32 +265,86 @@ public sealed class GameLabCommand : IBenchCommand
             bool groundAhead = GroundAlong(pos, run, StoppingDistance(speed), hits);
             var target = p.TargetEnemy is { IsDead: false } te0 ? te0 : null;
             bool targetLimp = target is EnemyNormal { DamageMotionCountDown: > 0f };
-            bool targetAhead = target != null && !targetLimp
-                && Vector3.Dot(Flatten(target.Position - pos), fwd) > 0.5f && Flat(target.Position - pos) < 3f
-                && Vector3.Dot(Flatten(target.Velocity), Vector3.Normalize(Flatten(target.Position - pos))) < 2f;
+            Vector3 toTarget = target != null ? Flatten(target.Position - pos) : Vector3.Zero;
+            float targetDistance = toTarget.Length();
+            Vector3 targetDir = targetDistance > 1e-3f ? toTarget / targetDistance : fwd;
+            // Speed of the target towards the player: above a walk, it is charging.
+            float closing = target != null ? -Vector3.Dot(Flatten(target.Velocity), targetDir) : 0f;
+            bool targetInFront = target != null
+                && Vector3.Dot(toTarget, fwd) > 0.5f && targetDistance < 3f && closing > -2f;
+            // A tackle carries the bot on past its target (both go limp when the target was running too).
+            bool carrySafe = !targetInFront || GroundAlong(target!.Position, run, CarryAfterTackle(speed), hits);
+            bool targetAhead = targetInFront && carrySafe && !targetLimp;
+            bool threat = target != null && !targetLimp && closing > 1.5f && targetDistance < 5f;
 
-            // A tackle just landed: the bot carries the hit's momentum, so it stops pushing.
-            if (targetLimp && !targetWasLimp && Flat(target!.Position - pos) < 3f) { recovering = true; pause = 0f; }
+            if (targetLimp && !targetWasLimp && targetDistance < 3f) lastTackle = frames / Fps;
             targetWasLimp = targetLimp;
-            if (recovering && speed < 1.5f && GroundAround(pos, 1.5f, hits)) recovering = false;
+            recovering = p.DamageMotionCountDown > 0f;
 
             if (pause > 0f) pause -= 1f / Fps;
-            else if (!recovering && !groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
-            bool press = pause <= 0f && !recovering;
+            else if (!carrySafe) pause = 0.15f + 0.15f * (float)reflex.NextDouble();
+            else if (!groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
+            bool press = pause <= 0f || threat && groundAhead && carrySafe;
 
             down = press;
+            if (traceEvents && down != wasDown)
+                Console.WriteLine($"{frames / Fps,5:0.00}s   {(down ? "press" : "release")} at {F(pos)} v {speed:0.0}{(recovering ? " recovering" : "")}{(!groundAhead ? " edge-ahead" : "")}{(targetAhead ? " target-ahead" : "")}{(threat ? " threat" : "")}{(!carrySafe ? " carry-off" : "")}");
+            wasDown = down;
             w.Pointer(down, 0f);
             if (traceEvery > 0 && frames % traceEvery == 0)
             {
-                string t = p.TargetEnemy is { } te ? $"{te.SceneObject.Name} {F(te.Position)}" : "-";
-                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} v {speed:0.0} ground {p.Control.IsDetectingGround} ahead {groundAhead} down {down} rec {recovering} target {t} blocks {w.Level.PhantomBlocks.Count}");
+                string t = p.TargetEnemy is { } te ? $"{te.SceneObject.Name} {F(te.Position)} closing {closing:0.0}{(targetLimp ? " limp" : "")}{(threat ? " THREAT" : "")}" : "-";
+                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} v {speed:0.0} limp {p.DamageMotionCountDown:0.00} ahead {groundAhead} down {down} rec {recovering} target {t} blocks {w.Level.PhantomBlocks.Count}");
             }
             w.Host.Step();
         }
         int left = 0;
         foreach (var e in level.Enemies) left += e.IsDead ? 0 : 1;
+        float now = frames / Fps;
+        fallNote = now - lastHit < 1.5f && lastHit - lastTackle > 0.05f ? $", hit by {hitBy} {now - lastHit:0.0}s before"
+            : now - lastTackle < 1.5f ? $", own tackle {now - lastTackle:0.0}s before" : ", walked off";
         return (level.State, frames / Fps, w.Errors, left, level.SceneObject.Name);
     }
+
+    static bool traceEvents;
+
+    // Why the last bot attempt fell, for the per-attempt notes.
+    static string fallNote = "";
+
+    static void TraceEvents(float t, Player p, Level level, Dictionary<Enemy, bool> wasLimp, ref bool playerWasLimp)
+    {
+        bool limp = p.DamageMotionCountDown > 0f;
+        if (p.DamageMotionCountDown > lastLimp + 0.001f)
+        {
+            string by = "?";
+            float best = 3f;
+            foreach (var e in level.Enemies)
+            {
+                float d = Flat(e.Position - p.Position);
+                if (!e.IsDead && d < best) { best = d; by = $"{e.SceneObject.Name} v {Flat(e.Velocity):0.0} {(e.PrevMotion == ManControl.Motion.Sprint ? "sprinting" : "not sprinting")}"; }
+            }
+            Console.WriteLine($"{t,5:0.00}s PLAYER HIT at {F(p.Position)} v {Flat(p.Control.Velocity):0.0} limp {p.DamageMotionCountDown:0.00} by {by}");
+        }
+        playerWasLimp = limp;
+        lastLimp = p.DamageMotionCountDown;
+        foreach (var e in level.Enemies)
+        {
+            if (e is not EnemyNormal n) continue;
+            bool l = n.DamageMotionCountDown > 0f && !n.IsDead;
+            wasLimp.TryGetValue(e, out bool before);
+            if (l && !before) Console.WriteLine($"{t,5:0.00}s {e.SceneObject.Name} hit at {F(e.Position)} v {Flat(e.Velocity):0.0} limp {n.DamageMotionCountDown:0.00}, player v {Flat(p.Control.Velocity):0.0}");
+            wasLimp[e] = l;
+        }
+        foreach (var e in level.Enemies)
+        {
+            if (e.IsDead && wasLimp.TryGetValue(e, out bool x) && !wasDeadLogged.Contains(e)) { wasDeadLogged.Add(e); Console.WriteLine($"{t,5:0.00}s {e.SceneObject.Name} OFF at {F(e.Position)}"); }
+        }
+        if (p.IsDead) Console.WriteLine($"{t,5:0.00}s PLAYER OFF at {F(p.Position)}");
+    }
+
+    static float lastLimp;
+
+    static readonly HashSet<Enemy> wasDeadLogged = new();
 
     static readonly Vector3[] compass = MakeCompass(12);
 
@@ -261,6 +368,9 @@ public sealed class GameLabCommand : IBenchCommand
     // (A braking distance growing with speed squared, and steering round to the target's inside,
     // both measured worse over levels 0-7.)
     static float StoppingDistance(float speed) => 1f + 0.3f * speed;
+
+    // How far a tackle at this speed carries the bot past its target: a hit that makes it limp stops its braking.
+    static float CarryAfterTackle(float speed) => 0.5f + 0.45f * speed;
 
     /// <summary>Is there ground under every point of the run up to <paramref name="distance"/>? A gap counts as an edge.</summary>
     static bool GroundAlong(Vector3 pos, Vector3 dir, float distance, RaycastHit[] hits)
