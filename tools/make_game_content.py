@@ -106,13 +106,17 @@ level("Level_03", "Field_Sky", "day", [arena((12, 10)), arena((2.4, 1.8), (0, 0,
 level("Level_04", "Field_Canyon", "dusk", [arena((8, 14)), arena((8, 5), (0, 0, 10.5), "ArenaDark", "Far")], [0, 0, -5], [("EnemyRunaway", [0, 0, 3]), ("Enemy", [1.5, 0, 10])])
 level("Level_05", "Field_Default", "dusk", [arena((12, 12))], [0, 0, -4], [("EnemyHeavy", [0, 0, 2]), ("EnemyWanderer", [-3, 0, 3])])
 # Two arenas joined by a bridge; the first enemy stands off the line to the bridge so that its
-# tackle leaves room to stop.
-level("Level_06", "Field_Sky", "dusk", [arena((8, 8), (-6, 0, 0)), arena((8, 8), (6, 0, 0), "ArenaDark", "Arena2"), arena((4.4, 3.6), (0, 0, 0), "Arena", "Bridge")],
-      [-9, 0, 1.5, 90], [("Enemy", [-6, 0, -1.5]), ("EnemyRunaway", [6, 0, 0.5]), ("EnemyWanderer", [6, 0, -1])])
-level("Level_07", "Field_Canyon", "night", [arena((14, 12))], [0, 0, -4], [("Enemy", [-3, 0, 2]), ("EnemyHeavy", [3, 0, 2]), ("EnemyRunaway", [0, 0, 4])])
+# tackle leaves room to stop, and the player starts 2 m in from the edge, out of reach of the
+# first charge's overshoot.
+level("Level_06", "Field_Sky", "dusk", [arena((9, 9), (-6.5, 0, 0)), arena((9, 9), (6.5, 0, 0), "ArenaDark", "Arena2"), arena((4.4, 3.6), (0, 0, 0), "Arena", "Bridge")],
+      [-9, 0, 1.5, 90], [("Enemy", [-6.5, 0, -1.5]), ("EnemyRunaway", [6.5, 0, 0.5]), ("EnemyWanderer", [6.5, 0, -1])])
+# Three kinds at once: room enough for the heavy one to be pushed about, and the player starts
+# with a run-up of 2.5 m behind it.
+level("Level_07", "Field_Canyon", "night", [arena((14, 14))], [0, 0, -4.5], [("Enemy", [-3, 0, 1.5]), ("EnemyHeavy", [3, 0, 1.5]), ("EnemyRunaway", [0, 0, 4])])
 # The runaway waits on a dead-end platform behind a neck: cornered there, it has nowhere to go.
-level("Level_08", "Field_Default", "night", [arena((13, 13)), arena((2.4, 1.6), (0, 0, 7.1), "Arena", "Neck"), arena((5, 5), (0, 0, 10.3), "ArenaDark", "North")],
-      [0, 0, -4.5], [("Enemy", [-3, 0, 1]), ("EnemyWanderer", [3, 0, 1]), ("EnemyRunaway", [0, 0, 10.3]), ("EnemyHeavy", [0, 0, 2])])
+# The neck is wide enough to be run through without lining up to the centimetre.
+level("Level_08", "Field_Default", "night", [arena((14, 14)), arena((3.2, 1.8), (0, 0, 7.6), "Arena", "Neck"), arena((5, 5), (0, 0, 10.9), "ArenaDark", "North")],
+      [0, 0, -4.5], [("EnemyWanderer", [3, 0, 0]), ("EnemyRunaway", [0, 0, 10.9]), ("EnemyHeavy", [-2, 0, 2.5])])
 level("Level_09", "Field_Sky", "night", [arena((16, 8))], [-6, 0, 0, 90], [("Enemy", [0, 0, -2]), ("Enemy", [2, 0, 2]), ("EnemyHeavy", [5, 0, 0]), ("EnemyWanderer", [3, 0, -2])])
 level("Level_10", "Field_Canyon", "day", [arena((10, 10)), arena((10, 10), (0, 0, 11), "ArenaDark", "Second")],
       [0, 0, -3], [("EnemyHeavy", [0, 0, 2]), ("EnemyHeavy", [0, 0, 11]), ("EnemyRunaway", [3, 0, 12]), ("EnemyWanderer", [-3, 0, 10]), ("Enemy", [0, 0, 14])])

@@ -55,12 +55,6 @@ public sealed class GameLabCommand : IBenchCommand
             Console.WriteLine($"{run.State} after {run.Seconds:0.0} s, {run.EnemiesLeft} enemies left");
             return 0;
         }
-        if (args.Length == 1 && args[0] == "--brake")
-        {
-            for (int seed = 1; seed <= 3; seed++)
-                for (float t = 0.3f; t < 2.0f; t += 0.3f) Brake(seed, t);
-            return 0;
-        }
         if (args.Length > 0)
         {
             Console.WriteLine("usage: game-lab [--levels FROM-TO [--seeds FROM-TO] | --trace LEVEL SEED | --events LEVEL SEED]");
@@ -167,23 +161,6 @@ public sealed class GameLabCommand : IBenchCommand
         return hit ? far : 0f;
     }
 
-    static void Brake(int seed, float sprint)
-    {
-        using var w = new GameLabWorld(seed, labLevel: "Lab_Throw");
-        var enemy = FirstEnemy(w);
-        MakeIdle(enemy);
-        var p = w.Player;
-        w.Pointer(true);
-        int f = 0;
-        for (; f < Fps * sprint; f++) w.Host.Step();
-        Vector3 at = p.Position;
-        float v = Flat(p.Control.Velocity);
-        w.Pointer(false);
-        float peak = v;
-        for (f = 0; f < Fps * 4; f++) { w.Host.Step(); if (f > 30 && Flat(p.Control.Velocity) < 0.3f) break; }
-        Console.WriteLine($"seed {seed} sprint {sprint:0.0}s v {v:0.0} thrust {sprint:0.0} -> ran on {Flat(p.Position - at):0.00} m in {f / Fps:0.00}s");
-    }
-
     /// <summary>From the middle of a 10 m arena: is the idle enemy off the edge after at most two tackles?</summary>
     static bool TwoTacklesOff(int seed)
     {
@@ -221,12 +198,14 @@ public sealed class GameLabCommand : IBenchCommand
     }
 
     /// <summary>
-    /// The bot holds the pointer and lets the player steer at its target. It lets go the moment a tackle lands (the target goes limp) and presses again only once it has
-    /// slowed down with ground around it; it also lets go when the ground ends within its stopping
-    /// distance along its run and no target
-    /// stands in front. Like a person, it does not react on the same frame every time: the first
-    /// press and each pause vary with the seed, so each seed is a different game (the physics itself
-    /// is deterministic). It reads only what a player sees: fighters' positions and where the ground is.
+    /// The bot holds the pointer and lets the player steer at its target. It lets go near an edge
+    /// without a target in front: when the ground ends within its stopping distance along its run
+    /// (an idle bot looks as far as a press would carry it), or when tackling the target in front
+    /// would carry it past the target over an edge. Where the straight line to a target on other
+    /// ground leaves the arena, it drags round along the edge. Like a person, it does not react on
+    /// the same frame every time: the first press and each pause vary with the seed, so each seed is
+    /// a different game (the physics itself is deterministic). It reads only what a player sees:
+    /// fighters' positions and motion, and where the ground is.
     /// </summary>
     static (Level.StateType State, float Seconds, int Errors, int EnemiesLeft, string Name) Bot(int levelIndex, int seed)
     {
@@ -234,142 +213,161 @@ public sealed class GameLabCommand : IBenchCommand
         var level = w.Level;
         var hits = new RaycastHit[64];
         var reflex = new Random(seed);
+        var log = new BotLog();
         float pause = (float)reflex.NextDouble() * 0.5f;
-        bool down = false, recovering = false, targetWasLimp = false;
+        float steer = 0f, sensitivity = w.Main.GameSettings.PointerSensitivityX;
+        float dragScale = MathF.Min(Platform.ScreenWidth, Platform.ScreenHeight);
+        bool down = false;
         int frames = 0;
-        var wasLimp = new Dictionary<Enemy, bool>();
-        bool playerWasLimp = false, wasDown = false, limpBefore = false;
-        float lastHit = -9f, lastTackle = -9f;
-        string hitBy = "";
         for (; frames < Fps * 60 && level.State == Level.StateType.None; frames++)
         {
             var p = w.Player;
-            if (traceEvents) TraceEvents(frames / Fps, p, level, wasLimp, ref playerWasLimp);
-            if (p.DamageMotionCountDown > 0f && !limpBefore)
-            {
-                lastHit = frames / Fps;
-                hitBy = "";
-                float best = 3f;
-                foreach (var e in level.Enemies)
-                {
-                    if (!e.IsDead && Flat(e.Position - p.Position) < best) { best = Flat(e.Position - p.Position); hitBy = e.SceneObject.Name.Replace("Enemy", "") is "" ? "normal" : e.SceneObject.Name.Replace("Enemy", "").ToLowerInvariant(); }
-                }
-            }
-            limpBefore = p.DamageMotionCountDown > 0f;
+            float now = frames / Fps;
+            log.Watch(now, p, level);
             Vector3 pos = p.Position, fwd = p.Control.Forward;
             fwd.Y = 0f;
             if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
             Vector3 vel = Flatten(p.Control.Velocity);
             float speed = vel.Length();
-            Vector3 run = vel.LengthSquared() > 1f ? Vector3.Normalize(vel) : fwd;
-            bool groundAhead = GroundAlong(pos, run, StoppingDistance(speed), hits);
-            var target = p.TargetEnemy is { IsDead: false } te0 ? te0 : null;
+            var target = p.TargetEnemy is { IsDead: false } te ? te : null;
             bool targetLimp = target is EnemyNormal { DamageMotionCountDown: > 0f };
             Vector3 toTarget = target != null ? Flatten(target.Position - pos) : Vector3.Zero;
             float targetDistance = toTarget.Length();
             Vector3 targetDir = targetDistance > 1e-3f ? toTarget / targetDistance : fwd;
-            // Speed of the target towards the player: above a walk, it is charging.
+            // A target moving away faster than a walk is fleeing or tumbling: not one to run into.
             float closing = target != null ? -Vector3.Dot(Flatten(target.Velocity), targetDir) : 0f;
-            bool targetInFront = target != null
-                && Vector3.Dot(toTarget, fwd) > 0.5f && targetDistance < 3f && closing > -2f;
-            // A tackle carries the bot on past its target (both go limp when the target was running too).
+
+            if (frames % 6 == 0) steer = target != null && GroundBelow(target.Position, hits) ? Steer(pos, targetDir, targetDistance, hits) : 0f;
+            Vector3 aim = Vector3.Transform(targetDir, EngineMath.AngleAxis(steer, Vector3.UnitY));
+            Vector3 run = vel.LengthSquared() > 1f ? Vector3.Normalize(vel) : target != null ? aim : fwd;
+            bool groundAhead = GroundAlong(pos, run, StoppingDistance(down ? speed : MathF.Max(speed, SprintSpeed)), hits);
+            bool targetInFront = target != null && Vector3.Dot(toTarget, fwd) > 0.5f && targetDistance < 3f && closing > -2f;
             bool carrySafe = !targetInFront || GroundAlong(target!.Position, run, CarryAfterTackle(speed), hits);
             bool targetAhead = targetInFront && carrySafe && !targetLimp;
-            bool threat = target != null && !targetLimp && closing > 1.5f && targetDistance < 5f;
-
-            if (targetLimp && !targetWasLimp && targetDistance < 3f) lastTackle = frames / Fps;
-            targetWasLimp = targetLimp;
-            recovering = p.DamageMotionCountDown > 0f;
+            if (targetLimp && targetDistance < 3f) log.Tackled(now);
 
             if (pause > 0f) pause -= 1f / Fps;
-            else if (!carrySafe) pause = 0.15f + 0.15f * (float)reflex.NextDouble();
-            else if (!groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
-            bool press = pause <= 0f || threat && groundAhead && carrySafe;
+            if (pause <= 0f && !carrySafe) pause = 0.15f + 0.15f * (float)reflex.NextDouble();
+            else if (pause <= 0f && !groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
+            bool press = pause <= 0f;
 
+            // The drag counts from where the finger went down, so a press starts at the centre.
+            float dx = press && down ? steer / sensitivity * dragScale : 0f;
+            if (press != down) log.Pointer(now, press, pos, speed, groundAhead ? "" : " edge ahead", targetAhead ? " target ahead" : "", carrySafe ? "" : " tackle would carry off");
             down = press;
-            if (traceEvents && down != wasDown)
-                Console.WriteLine($"{frames / Fps,5:0.00}s   {(down ? "press" : "release")} at {F(pos)} v {speed:0.0}{(recovering ? " recovering" : "")}{(!groundAhead ? " edge-ahead" : "")}{(targetAhead ? " target-ahead" : "")}{(threat ? " threat" : "")}{(!carrySafe ? " carry-off" : "")}");
-            wasDown = down;
-            w.Pointer(down, 0f);
+            w.Pointer(down, dx);
             if (traceEvery > 0 && frames % traceEvery == 0)
             {
-                string t = p.TargetEnemy is { } te ? $"{te.SceneObject.Name} {F(te.Position)} closing {closing:0.0}{(targetLimp ? " limp" : "")}{(threat ? " THREAT" : "")}" : "-";
-                Console.WriteLine($"{frames / Fps,5:0.0}s player {F(pos)} v {speed:0.0} limp {p.DamageMotionCountDown:0.00} ahead {groundAhead} down {down} rec {recovering} target {t} blocks {w.Level.PhantomBlocks.Count}");
+                string t = target != null ? $"{target.SceneObject.Name} {F(target.Position)} closing {closing:0.0}{(targetLimp ? " limp" : "")}" : "-";
+                Console.WriteLine($"{now,5:0.0}s player {F(pos)} v {speed:0.0} limp {p.DamageMotionCountDown:0.00} ahead {groundAhead} down {down} steer {steer:0} target {t} blocks {w.Level.PhantomBlocks.Count}");
             }
             w.Host.Step();
         }
         int left = 0;
         foreach (var e in level.Enemies) left += e.IsDead ? 0 : 1;
-        float now = frames / Fps;
-        fallNote = now - lastHit < 1.5f && lastHit - lastTackle > 0.05f ? $", hit by {hitBy} {now - lastHit:0.0}s before"
-            : now - lastTackle < 1.5f ? $", own tackle {now - lastTackle:0.0}s before" : ", walked off";
+        fallNote = log.WhyFell(frames / Fps);
         return (level.State, frames / Fps, w.Errors, left, level.SceneObject.Name);
     }
-
-    static bool traceEvents;
 
     // Why the last bot attempt fell, for the per-attempt notes.
     static string fallNote = "";
 
-    static void TraceEvents(float t, Player p, Level level, Dictionary<Enemy, bool> wasLimp, ref bool playerWasLimp)
+    /// <summary>What the bot went through: hits taken, tackles landed, enemies off; printed with --events.</summary>
+    sealed class BotLog
     {
-        bool limp = p.DamageMotionCountDown > 0f;
-        if (p.DamageMotionCountDown > lastLimp + 0.001f)
+        readonly Dictionary<Enemy, bool> enemyLimp = new();
+        readonly HashSet<Enemy> off = new();
+        float playerLimp, lastHit = -9f, lastTackle = -9f;
+        string hitBy = "";
+
+        public void Watch(float now, Player p, Level level)
         {
-            string by = "?";
-            float best = 3f;
+            // Limp time that grows again is a new hit.
+            if (p.DamageMotionCountDown > playerLimp + 0.001f)
+            {
+                var by = Nearest(p, level);
+                if (playerLimp <= 0f) { lastHit = now; hitBy = by == null ? "?" : Kind(by); }
+                Event(now, $"PLAYER HIT at {F(p.Position)} v {Flat(p.Control.Velocity):0.0} limp {p.DamageMotionCountDown:0.00} by {(by == null ? "?" : $"{by.SceneObject.Name} v {Flat(by.Velocity):0.0}")}");
+            }
+            playerLimp = p.DamageMotionCountDown;
+            foreach (var e in level.Enemies)
+            {
+                if (e is not EnemyNormal n) continue;
+                bool limp = n.DamageMotionCountDown > 0f && !n.IsDead;
+                if (limp && !enemyLimp.GetValueOrDefault(e)) Event(now, $"{e.SceneObject.Name} hit at {F(e.Position)} limp {n.DamageMotionCountDown:0.00}, player v {Flat(p.Control.Velocity):0.0}");
+                enemyLimp[e] = limp;
+                if (e.IsDead && off.Add(e)) Event(now, $"{e.SceneObject.Name} OFF at {F(e.Position)}");
+            }
+            if (p.IsDead) Event(now, $"PLAYER OFF at {F(p.Position)}");
+        }
+
+        public void Tackled(float now)
+        {
+            if (now - lastTackle > 0.6f) lastTackle = now;
+        }
+
+        public void Pointer(float now, bool down, Vector3 pos, float speed, string edge, string target, string carry)
+            => Event(now, $"  {(down ? "press" : "release")} at {F(pos)} v {speed:0.0}{edge}{target}{carry}");
+
+        public string WhyFell(float now)
+            => now - lastHit < 1.5f && lastHit > lastTackle ? $", hit by {hitBy} {now - lastHit:0.0}s before"
+                : now - lastTackle < 1.5f ? $", own tackle {now - lastTackle:0.0}s before" : ", walked off";
+
+        static void Event(float now, string text)
+        {
+            if (traceEvents) Console.WriteLine($"{now,6:0.00}s {text}");
+        }
+
+        static Enemy? Nearest(Player p, Level level)
+        {
+            Enemy? best = null;
+            float bestDistance = 3f;
             foreach (var e in level.Enemies)
             {
                 float d = Flat(e.Position - p.Position);
-                if (!e.IsDead && d < best) { best = d; by = $"{e.SceneObject.Name} v {Flat(e.Velocity):0.0} {(e.PrevMotion == ManControl.Motion.Sprint ? "sprinting" : "not sprinting")}"; }
+                if (!e.IsDead && d < bestDistance) { best = e; bestDistance = d; }
             }
-            Console.WriteLine($"{t,5:0.00}s PLAYER HIT at {F(p.Position)} v {Flat(p.Control.Velocity):0.0} limp {p.DamageMotionCountDown:0.00} by {by}");
+            return best;
         }
-        playerWasLimp = limp;
-        lastLimp = p.DamageMotionCountDown;
-        foreach (var e in level.Enemies)
-        {
-            if (e is not EnemyNormal n) continue;
-            bool l = n.DamageMotionCountDown > 0f && !n.IsDead;
-            wasLimp.TryGetValue(e, out bool before);
-            if (l && !before) Console.WriteLine($"{t,5:0.00}s {e.SceneObject.Name} hit at {F(e.Position)} v {Flat(e.Velocity):0.0} limp {n.DamageMotionCountDown:0.00}, player v {Flat(p.Control.Velocity):0.0}");
-            wasLimp[e] = l;
-        }
-        foreach (var e in level.Enemies)
-        {
-            if (e.IsDead && wasLimp.TryGetValue(e, out bool x) && !wasDeadLogged.Contains(e)) { wasDeadLogged.Add(e); Console.WriteLine($"{t,5:0.00}s {e.SceneObject.Name} OFF at {F(e.Position)}"); }
-        }
-        if (p.IsDead) Console.WriteLine($"{t,5:0.00}s PLAYER OFF at {F(p.Position)}");
+
+        static string Kind(Enemy e) => e.SceneObject.Name.Replace("Enemy", "") is { Length: > 0 } k ? k.ToLowerInvariant() : "normal";
     }
 
-    static float lastLimp;
+    static bool traceEvents;
 
-    static readonly HashSet<Enemy> wasDeadLogged = new();
-
-    static readonly Vector3[] compass = MakeCompass(12);
-
-    static Vector3[] MakeCompass(int n)
+    /// <summary>
+    /// Degrees to turn off the line to the target: none while that line has ground up to 4 m,
+    /// otherwise the smallest turn with 2.5 m of ground, the longer run of ground on a tie.
+    /// </summary>
+    static float Steer(Vector3 pos, Vector3 dir, float distance, RaycastHit[] hits)
     {
-        var dirs = new Vector3[n];
-        for (int i = 0; i < n; i++) dirs[i] = new Vector3(MathF.Cos(i * MathF.Tau / n), 0f, MathF.Sin(i * MathF.Tau / n));
-        return dirs;
+        if (GroundAlong(pos, dir, MathF.Min(distance, 4f), hits)) return 0f;
+        for (float a = 15f; a <= 105f; a += 15f)
+        {
+            Vector3 left = Vector3.Transform(dir, EngineMath.AngleAxis(a, Vector3.UnitY));
+            Vector3 right = Vector3.Transform(dir, EngineMath.AngleAxis(-a, Vector3.UnitY));
+            float l = GroundLength(pos, left, 6f, hits), r = GroundLength(pos, right, 6f, hits);
+            if (l >= 2.5f || r >= 2.5f) return l >= r ? a : -a;
+        }
+        return 0f;
     }
 
-    static bool GroundAround(Vector3 pos, float radius, RaycastHit[] hits)
+    static float GroundLength(Vector3 pos, Vector3 dir, float max, RaycastHit[] hits)
     {
-        foreach (var d in compass)
-        {
-            if (!GroundBelow(pos + d * radius, hits)) return false;
-        }
-        return true;
+        float d = 0.5f;
+        while (d <= max && GroundBelow(pos + dir * d, hits)) d += 0.5f;
+        return d - 0.5f;
     }
 
     // How far the player runs on after letting go at this speed (m/s), with a margin for its body.
-    // (A braking distance growing with speed squared, and steering round to the target's inside,
-    // both measured worse over levels 0-7.)
+    // (A braking distance growing with speed squared measured worse over levels 0-7.)
     static float StoppingDistance(float speed) => 1f + 0.3f * speed;
 
-    // How far a tackle at this speed carries the bot past its target: a hit that makes it limp stops its braking.
+    // What a press reaches within a quarter of a second, m/s.
+    const float SprintSpeed = 4.5f;
+
+    // How far a tackle at this speed carries the bot past its target: a hit that leaves it limp
+    // also stops its braking. (1 + 0.5 v measured worse.)
     static float CarryAfterTackle(float speed) => 0.5f + 0.45f * speed;
 
     /// <summary>Is there ground under every point of the run up to <paramref name="distance"/>? A gap counts as an edge.</summary>
