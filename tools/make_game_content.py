@@ -115,7 +115,7 @@ level("Level_06", "Field_Sky", "dusk", [arena((9, 9), (-6.5, 0, 0)), arena((9, 9
 level("Level_07", "Field_Canyon", "night", [arena((14, 14))], [0, 0, -4.5], [("Enemy", [-3, 0, 1.5]), ("EnemyHeavy", [3, 0, 1.5]), ("EnemyRunaway", [0, 0, 4])])
 # The runaway waits on a dead-end platform behind a neck: cornered there, it has nowhere to go.
 # The neck is wide enough to be run through without lining up to the centimetre.
-level("Level_08", "Field_Default", "night", [arena((14, 14)), arena((3.2, 1.8), (0, 0, 7.6), "Arena", "Neck"), arena((5, 5), (0, 0, 10.9), "ArenaDark", "North")],
+level("Level_08", "Field_Default", "night", [arena((14, 14)), arena((4, 1.8), (0, 0, 7.6), "Arena", "Neck"), arena((6, 5), (0, 0, 10.9), "ArenaDark", "North")],
       [0, 0, -4.5], [("EnemyWanderer", [3, 0, 0]), ("EnemyRunaway", [0, 0, 10.9]), ("EnemyHeavy", [-2, 0, 2.5])])
 level("Level_09", "Field_Sky", "night", [arena((16, 8))], [-6, 0, 0, 90], [("Enemy", [0, 0, -2]), ("Enemy", [2, 0, 2]), ("EnemyHeavy", [5, 0, 0]), ("EnemyWanderer", [3, 0, -2])])
 level("Level_10", "Field_Canyon", "day", [arena((10, 10)), arena((10, 10), (0, 0, 11), "ArenaDark", "Second")],
@@ -215,7 +215,7 @@ def enemy(name, kind, mat, color, sound="", extra=None, attack=1, damage=1):
 enemy("Enemy", "EnemyNormal", "Enemy", [1, 0.35, 0.3, 0.8])
 enemy("EnemyWanderer", "EnemyRandomWalk", "EnemyWanderer", [1, 0.75, 0.3, 0.8], extra={"moveInterval": 1.5, "moveRadius": 3, "groundMargin": 0.8})
 enemy("EnemyRunaway", "EnemyRunaway", "EnemyRunaway", [0.4, 1, 0.5, 0.8], sound="runaway", extra={"targetedTimeThreshold": 0.6, "moveInterval": 1.2, "groundMargin": 0.8})
-enemy("EnemyHeavy", "EnemyNormal", "EnemyHeavy", [0.7, 0.4, 1, 0.8], sound="heavy", attack=1.6, damage=0.6, extra={"targetedTimeThreshold": 1.4})
+enemy("EnemyHeavy", "EnemyNormal", "EnemyHeavy", [0.7, 0.4, 1, 0.8], sound="heavy", attack=1.6, damage=0.6, extra={"targetedTimeThreshold": 2.0})
 
 # --- cursor ----------------------------------------------------------------------------------
 write("Cursors/Cursor0", {"name": "Cursor0", "components": [
