@@ -107,9 +107,9 @@ level("Level_04", "Field_Canyon", "dusk", [arena((8, 14)), arena((8, 5), (0, 0, 
 level("Level_05", "Field_Default", "dusk", [arena((12, 12))], [0, 0, -4], [("EnemyHeavy", [0, 0, 2]), ("EnemyWanderer", [-3, 0, 3])])
 # Two arenas joined by a bridge; the first enemy stands off the line to the bridge so that its
 # tackle leaves room to stop, and the player starts 2 m in from the edge, out of reach of the
-# first charge's overshoot.
-level("Level_06", "Field_Sky", "dusk", [arena((9, 9), (-6.5, 0, 0)), arena((9, 9), (6.5, 0, 0), "ArenaDark", "Arena2"), arena((4.4, 3.6), (0, 0, 0), "Arena", "Bridge")],
-      [-9, 0, 1.5, 90], [("Enemy", [-6.5, 0, -1.5]), ("EnemyRunaway", [6.5, 0, 0.5]), ("EnemyWanderer", [6.5, 0, -1])])
+# first charge's overshoot. The first arena has room for that fight to swing about.
+level("Level_06", "Field_Sky", "dusk", [arena((10, 10), (-7, 0, 0)), arena((9, 9), (6.5, 0, 0), "ArenaDark", "Arena2"), arena((4.4, 3.6), (0, 0, 0), "Arena", "Bridge")],
+      [-10, 0, 1.5, 90], [("Enemy", [-6.5, 0, -1]), ("EnemyRunaway", [6.5, 0, 0.5]), ("EnemyWanderer", [6.5, 0, -1])])
 # Three kinds at once: room enough for the heavy one to be pushed about, and the player starts
 # with a run-up of 2.5 m behind it.
 level("Level_07", "Field_Canyon", "night", [arena((14, 14))], [0, 0, -4.5], [("Enemy", [-3, 0, 1.5]), ("EnemyHeavy", [3, 0, 1.5]), ("EnemyRunaway", [0, 0, 4])])

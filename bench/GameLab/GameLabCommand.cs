@@ -216,7 +216,7 @@ public sealed class GameLabCommand : IBenchCommand
         var log = new BotLog();
         float pause = (float)reflex.NextDouble() * 0.5f;
         float steer = 0f, sensitivity = w.Main.GameSettings.PointerSensitivityX;
-        float dragScale = MathF.Min(Platform.ScreenWidth, Platform.ScreenHeight);
+        float dragScale = MathF.Min(Platform.ScreenWidth, Platform.ScreenHeight), halfWidth = Platform.ScreenWidth / 2f - 5f, pressX = 0f;
         bool down = false;
         int frames = 0;
         for (; frames < Fps * 60 && level.State == Level.StateType.None; frames++)
@@ -237,7 +237,11 @@ public sealed class GameLabCommand : IBenchCommand
             // A target moving away faster than a walk is fleeing or tumbling: not one to run into.
             float closing = target != null ? -Vector3.Dot(Flatten(target.Velocity), targetDir) : 0f;
 
-            if (frames % 6 == 0) steer = target != null && GroundBelow(target.Position, hits) ? Steer(pos, targetDir, targetDistance, hits) : 0f;
+            if (frames % 6 == 0)
+            {
+                var targetGround = target != null ? GroundPiece(target.Position, hits) : null;
+                steer = targetGround != null && targetGround != GroundPiece(pos, hits) ? Steer(pos, targetDir, targetDistance, steer, hits) : 0f;
+            }
             Vector3 aim = Vector3.Transform(targetDir, EngineMath.AngleAxis(steer, Vector3.UnitY));
             Vector3 run = vel.LengthSquared() > 1f ? Vector3.Normalize(vel) : target != null ? aim : fwd;
             bool groundAhead = GroundAlong(pos, run, StoppingDistance(down ? speed : MathF.Max(speed, SprintSpeed)), hits);
@@ -251,15 +255,18 @@ public sealed class GameLabCommand : IBenchCommand
             else if (pause <= 0f && !groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
             bool press = pause <= 0f;
 
-            // The drag counts from where the finger went down, so a press starts at the centre.
-            float dx = press && down ? steer / sensitivity * dragScale : 0f;
+            // The drag counts from where the finger went down, so a turn is made by pressing on one
+            // side of the screen and dragging across: a finger cannot leave the screen.
+            float drag = steer / sensitivity * dragScale;
+            if (press && !down) pressX = Math.Clamp(-drag / 2f, -halfWidth, halfWidth);
+            float dx = press ? Math.Clamp(pressX + (down ? drag : 0f), -halfWidth, halfWidth) : 0f;
             if (press != down) log.Pointer(now, press, pos, speed, groundAhead ? "" : " edge ahead", targetAhead ? " target ahead" : "", carrySafe ? "" : " tackle would carry off");
             down = press;
             w.Pointer(down, dx);
             if (traceEvery > 0 && frames % traceEvery == 0)
             {
                 string t = target != null ? $"{target.SceneObject.Name} {F(target.Position)} closing {closing:0.0}{(targetLimp ? " limp" : "")}" : "-";
-                Console.WriteLine($"{now,5:0.0}s player {F(pos)} v {speed:0.0} limp {p.DamageMotionCountDown:0.00} ahead {groundAhead} down {down} steer {steer:0} target {t} blocks {w.Level.PhantomBlocks.Count}");
+                Console.WriteLine($"{now,5:0.0}s player {F(pos)} v {speed:0.0} limp {p.DamageMotionCountDown:0.00} ahead {groundAhead} down {down} steer {steer:0} drag {p.PointerDeltaSum.X:0.00} motion {p.Control.PrevMotion} target {t} blocks {w.Level.PhantomBlocks.Count}");
             }
             w.Host.Step();
         }
@@ -336,27 +343,43 @@ public sealed class GameLabCommand : IBenchCommand
     static bool traceEvents;
 
     /// <summary>
-    /// Degrees to turn off the line to the target: none while that line has ground up to 4 m,
-    /// otherwise the smallest turn with 2.5 m of ground, the longer run of ground on a tie.
+    /// Degrees to turn off the line to a target on other ground: none while a lane as wide as the
+    /// fighter has ground along that line up to 4 m, otherwise the smallest turn with 2.5 m of such
+    /// a lane; of two equal turns, the side it already turns to, else the one with more ground.
     /// </summary>
-    static float Steer(Vector3 pos, Vector3 dir, float distance, RaycastHit[] hits)
+    static float Steer(Vector3 pos, Vector3 dir, float distance, float previous, RaycastHit[] hits)
     {
-        if (GroundAlong(pos, dir, MathF.Min(distance, 4f), hits)) return 0f;
+        float ahead = MathF.Min(distance, 4f);
+        if (LaneLength(pos, dir, ahead, hits) >= ahead) return 0f;
         for (float a = 15f; a <= 105f; a += 15f)
         {
-            Vector3 left = Vector3.Transform(dir, EngineMath.AngleAxis(a, Vector3.UnitY));
-            Vector3 right = Vector3.Transform(dir, EngineMath.AngleAxis(-a, Vector3.UnitY));
-            float l = GroundLength(pos, left, 6f, hits), r = GroundLength(pos, right, 6f, hits);
-            if (l >= 2.5f || r >= 2.5f) return l >= r ? a : -a;
+            float l = LaneLength(pos, Vector3.Transform(dir, EngineMath.AngleAxis(a, Vector3.UnitY)), 6f, hits);
+            float r = LaneLength(pos, Vector3.Transform(dir, EngineMath.AngleAxis(-a, Vector3.UnitY)), 6f, hits);
+            bool left = l >= 2.5f, right = r >= 2.5f;
+            if (left && right) return previous < 0f ? -a : previous > 0f ? a : l >= r ? a : -a;
+            if (left) return a;
+            if (right) return -a;
         }
         return 0f;
     }
 
-    static float GroundLength(Vector3 pos, Vector3 dir, float max, RaycastHit[] hits)
+    // Ground under the run and under both shoulders, 0.4 m to each side.
+    static float LaneLength(Vector3 pos, Vector3 dir, float max, RaycastHit[] hits)
     {
+        Vector3 side = new Vector3(-dir.Z, 0f, dir.X) * 0.4f;
         float d = 0.5f;
-        while (d <= max && GroundBelow(pos + dir * d, hits)) d += 0.5f;
-        return d - 0.5f;
+        while (d <= max && GroundBelow(pos + dir * d, hits) && GroundBelow(pos + dir * d + side, hits) && GroundBelow(pos + dir * d - side, hits)) d += 0.5f;
+        return MathF.Min(d - 0.5f, max);
+    }
+
+    static Ground? GroundPiece(Vector3 p, RaycastHit[] hits)
+    {
+        int n = Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, hits, 6f);
+        for (int i = 0; i < n; i++)
+        {
+            if (hits[i].Collider?.GetComponentInParent<Ground>() is { } g) return g;
+        }
+        return null;
     }
 
     // How far the player runs on after letting go at this speed (m/s), with a margin for its body.
