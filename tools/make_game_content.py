@@ -113,7 +113,8 @@ level("Level_06", "Field_Sky", "dusk", [arena((10, 10), (-7, 0, 0)), arena((9, 9
 # Three kinds at once: room enough for the heavy one to be pushed about, and the player starts
 # with a run-up of 2.5 m behind it.
 level("Level_07", "Field_Canyon", "night", [arena((14, 14))], [0, 0, -4.5], [("Enemy", [-3, 0, 1.5]), ("EnemyHeavy", [3, 0, 1.5]), ("EnemyRunaway", [0, 0, 4])])
-# The runaway waits on a dead-end platform behind a neck: cornered there, it has nowhere to go.
+# All three special kinds together: the wanderer and the heavy share the main arena, and the
+# runaway waits on a dead-end platform behind a neck: cornered there, it has nowhere to go.
 # The neck is wide enough to be run through without lining up to the centimetre.
 level("Level_08", "Field_Default", "night", [arena((14, 14)), arena((4, 1.8), (0, 0, 7.6), "Arena", "Neck"), arena((6, 5), (0, 0, 10.9), "ArenaDark", "North")],
       [0, 0, -4.5], [("EnemyWanderer", [3, 0, 0]), ("EnemyRunaway", [0, 0, 10.9]), ("EnemyHeavy", [-2, 0, 2.5])])
@@ -215,6 +216,8 @@ def enemy(name, kind, mat, color, sound="", extra=None, attack=1, damage=1):
 enemy("Enemy", "EnemyNormal", "Enemy", [1, 0.35, 0.3, 0.8])
 enemy("EnemyWanderer", "EnemyRandomWalk", "EnemyWanderer", [1, 0.75, 0.3, 0.8], extra={"moveInterval": 1.5, "moveRadius": 3, "groundMargin": 0.8})
 enemy("EnemyRunaway", "EnemyRunaway", "EnemyRunaway", [0.4, 1, 0.5, 0.8], sound="runaway", extra={"targetedTimeThreshold": 0.6, "moveInterval": 1.2, "groundMargin": 0.8})
+# The heavy shrugs off tackles mid-charge and hits hard, so it is slow to anger: the player gets
+# time to land a first tackle.
 enemy("EnemyHeavy", "EnemyNormal", "EnemyHeavy", [0.7, 0.4, 1, 0.8], sound="heavy", attack=1.6, damage=0.6, extra={"targetedTimeThreshold": 2.0})
 
 # --- cursor ----------------------------------------------------------------------------------

@@ -218,6 +218,7 @@ public sealed class GameLabCommand : IBenchCommand
         float steer = 0f, sensitivity = w.Main.GameSettings.PointerSensitivityX;
         float dragScale = MathF.Min(Platform.ScreenWidth, Platform.ScreenHeight), halfWidth = Platform.ScreenWidth / 2f - 5f, pressX = 0f;
         bool down = false;
+        float held = 0f, down1 = 0f;
         int frames = 0;
         for (; frames < Fps * 60 && level.State == Level.StateType.None; frames++)
         {
@@ -247,11 +248,18 @@ public sealed class GameLabCommand : IBenchCommand
             bool groundAhead = GroundAlong(pos, run, StoppingDistance(down ? speed : MathF.Max(speed, SprintSpeed)), hits);
             bool targetInFront = target != null && Vector3.Dot(toTarget, fwd) > 0.5f && targetDistance < 3f && closing > -2f;
             bool carrySafe = !targetInFront || GroundAlong(target!.Position, run, CarryAfterTackle(speed), hits);
+            // A target left lying at the very edge is nudged off at a walk once the bot has waited a while.
+            held = !carrySafe && speed < 1f ? held + 1f / Fps : 0f;
+            if (held > 1.5f) carrySafe = true;
             bool targetAhead = targetInFront && carrySafe && !targetLimp;
             if (targetLimp && targetDistance < 3f) log.Tackled(now);
 
+            // A fighter that went down does not get up while it is told to sprint: let go for a moment.
+            down1 = down && pos.Y - GroundHeight(pos, hits) < 0.85f ? down1 + 1f / Fps : 0f;
+
             if (pause > 0f) pause -= 1f / Fps;
-            if (pause <= 0f && !carrySafe) pause = 0.15f + 0.15f * (float)reflex.NextDouble();
+            if (down1 > 1f) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
+            else if (pause <= 0f && !carrySafe) pause = 0.15f + 0.15f * (float)reflex.NextDouble();
             else if (pause <= 0f && !groundAhead && !targetAhead) pause = 0.6f + 0.4f * (float)reflex.NextDouble();
             bool press = pause <= 0f;
 
@@ -363,13 +371,28 @@ public sealed class GameLabCommand : IBenchCommand
         return 0f;
     }
 
-    // Ground under the run and under both shoulders, 0.4 m to each side.
+    // How far there is ground under the run and under both shoulders, 0.4 m to each side, up to max.
     static float LaneLength(Vector3 pos, Vector3 dir, float max, RaycastHit[] hits)
     {
         Vector3 side = new Vector3(-dir.Z, 0f, dir.X) * 0.4f;
-        float d = 0.5f;
-        while (d <= max && GroundBelow(pos + dir * d, hits) && GroundBelow(pos + dir * d + side, hits) && GroundBelow(pos + dir * d - side, hits)) d += 0.5f;
-        return MathF.Min(d - 0.5f, max);
+        for (float d = 0.5f; d < max + 0.25f; d += 0.5f)
+        {
+            Vector3 at = pos + dir * MathF.Min(d, max);
+            if (!GroundBelow(at, hits) || !GroundBelow(at + side, hits) || !GroundBelow(at - side, hits)) return d - 0.5f;
+        }
+        return max;
+    }
+
+    // Height of the ground top under a point, or minus infinity over a gap.
+    static float GroundHeight(Vector3 p, RaycastHit[] hits)
+    {
+        int n = Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, hits, 6f);
+        float top = float.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            if (hits[i].Collider?.GetComponentInParent<Ground>() != null) top = MathF.Max(top, hits[i].Point.Y);
+        }
+        return top;
     }
 
     static Ground? GroundPiece(Vector3 p, RaycastHit[] hits)
