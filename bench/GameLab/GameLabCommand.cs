@@ -202,7 +202,9 @@ public sealed class GameLabCommand : IBenchCommand
     /// without a target in front: when the ground ends within its stopping distance along its run
     /// (an idle bot looks as far as a press would carry it), or when tackling the target in front
     /// would carry it past the target over an edge. Where the straight line to a target on other
-    /// ground leaves the arena, it drags round along the edge. Like a person, it does not react on
+    /// ground leaves the arena, it drags round along the edge. It lets go for a moment when its
+    /// fighter has gone down (it does not get up while sprinting), and after a wait it nudges a
+    /// target lying at the very edge off at a walk. Like a person, it does not react on
     /// the same frame every time: the first press and each pause vary with the seed, so each seed is
     /// a different game (the physics itself is deterministic). It reads only what a player sees:
     /// fighters' positions and motion, and where the ground is.
