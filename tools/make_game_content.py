@@ -106,13 +106,18 @@ level("Level_03", "Field_Sky", "day", [arena((12, 10)), arena((2.4, 1.8), (0, 0,
 level("Level_04", "Field_Canyon", "dusk", [arena((8, 14)), arena((8, 5), (0, 0, 10.5), "ArenaDark", "Far")], [0, 0, -5], [("EnemyRunaway", [0, 0, 3]), ("Enemy", [1.5, 0, 10])])
 level("Level_05", "Field_Default", "dusk", [arena((12, 12))], [0, 0, -4], [("EnemyHeavy", [0, 0, 2]), ("EnemyWanderer", [-3, 0, 3])])
 # Two arenas joined by a bridge; the first enemy stands off the line to the bridge so that its
-# tackle leaves room to stop.
-level("Level_06", "Field_Sky", "dusk", [arena((8, 8), (-6, 0, 0)), arena((8, 8), (6, 0, 0), "ArenaDark", "Arena2"), arena((4.4, 3.6), (0, 0, 0), "Arena", "Bridge")],
-      [-9, 0, 1.5, 90], [("Enemy", [-6, 0, -1.5]), ("EnemyRunaway", [6, 0, 0.5]), ("EnemyWanderer", [6, 0, -1])])
-level("Level_07", "Field_Canyon", "night", [arena((14, 12))], [0, 0, -4], [("Enemy", [-3, 0, 2]), ("EnemyHeavy", [3, 0, 2]), ("EnemyRunaway", [0, 0, 4])])
-# The runaway waits on a dead-end platform behind a neck: cornered there, it has nowhere to go.
-level("Level_08", "Field_Default", "night", [arena((13, 13)), arena((2.4, 1.6), (0, 0, 7.1), "Arena", "Neck"), arena((5, 5), (0, 0, 10.3), "ArenaDark", "North")],
-      [0, 0, -4.5], [("Enemy", [-3, 0, 1]), ("EnemyWanderer", [3, 0, 1]), ("EnemyRunaway", [0, 0, 10.3]), ("EnemyHeavy", [0, 0, 2])])
+# tackle leaves room to stop, and the player starts 2 m in from the edge, out of reach of the
+# first charge's overshoot. The first arena has room for that fight to swing about.
+level("Level_06", "Field_Sky", "dusk", [arena((10, 10), (-7, 0, 0)), arena((9, 9), (6.5, 0, 0), "ArenaDark", "Arena2"), arena((4.4, 3.6), (0, 0, 0), "Arena", "Bridge")],
+      [-10, 0, 1.5, 90], [("Enemy", [-6.5, 0, -1]), ("EnemyRunaway", [6.5, 0, 0.5]), ("EnemyWanderer", [6.5, 0, -1])])
+# Three kinds at once: room enough for the heavy one to be pushed about, and the player starts
+# with a run-up of 2.5 m behind it.
+level("Level_07", "Field_Canyon", "night", [arena((14, 14))], [0, 0, -4.5], [("Enemy", [-3, 0, 1.5]), ("EnemyHeavy", [3, 0, 1.5]), ("EnemyRunaway", [0, 0, 4])])
+# All three special kinds together: the wanderer and the heavy share the main arena, and the
+# runaway waits on a dead-end platform behind a neck: cornered there, it has nowhere to go.
+# The neck is wide enough to be run through without lining up to the centimetre.
+level("Level_08", "Field_Default", "night", [arena((14, 14)), arena((4, 1.8), (0, 0, 7.6), "Arena", "Neck"), arena((6, 5), (0, 0, 10.9), "ArenaDark", "North")],
+      [0, 0, -4.5], [("EnemyWanderer", [3, 0, 0]), ("EnemyRunaway", [0, 0, 10.9]), ("EnemyHeavy", [-2, 0, 2.5])])
 level("Level_09", "Field_Sky", "night", [arena((16, 8))], [-6, 0, 0, 90], [("Enemy", [0, 0, -2]), ("Enemy", [2, 0, 2]), ("EnemyHeavy", [5, 0, 0]), ("EnemyWanderer", [3, 0, -2])])
 level("Level_10", "Field_Canyon", "day", [arena((10, 10)), arena((10, 10), (0, 0, 11), "ArenaDark", "Second")],
       [0, 0, -3], [("EnemyHeavy", [0, 0, 2]), ("EnemyHeavy", [0, 0, 11]), ("EnemyRunaway", [3, 0, 12]), ("EnemyWanderer", [-3, 0, 10]), ("Enemy", [0, 0, 14])])
@@ -191,7 +196,7 @@ def trail(color):
 
 write("Players/Player0", {"name": "Player0", "components": [
     {"type": "Player", "control": "#Body:ManControl0", "defaultMaterial": "Materials/Player", "flashMaterial": "Materials/PlayerFlash",
-     "knockBackPowerFactor": 14, "maxThrustForce": 11, "damageInterval": 0.1,
+     "knockBackPowerFactor": 14, "maxThrustForce": 11, "damageInterval": 0.4,
      "damageMotionSettings": {"timeMin": 0.3, "timeMax": 0.6, "damageFactor": 0.0001}},
     {"type": "FighterSkin", "material": "Materials/Player"}],
     "children": [{"name": "Body", "template": "Fighters/Body"}]})
@@ -211,7 +216,9 @@ def enemy(name, kind, mat, color, sound="", extra=None, attack=1, damage=1):
 enemy("Enemy", "EnemyNormal", "Enemy", [1, 0.35, 0.3, 0.8])
 enemy("EnemyWanderer", "EnemyRandomWalk", "EnemyWanderer", [1, 0.75, 0.3, 0.8], extra={"moveInterval": 1.5, "moveRadius": 3, "groundMargin": 0.8})
 enemy("EnemyRunaway", "EnemyRunaway", "EnemyRunaway", [0.4, 1, 0.5, 0.8], sound="runaway", extra={"targetedTimeThreshold": 0.6, "moveInterval": 1.2, "groundMargin": 0.8})
-enemy("EnemyHeavy", "EnemyNormal", "EnemyHeavy", [0.7, 0.4, 1, 0.8], sound="heavy", attack=1.6, damage=0.6, extra={"targetedTimeThreshold": 1.4})
+# The heavy shrugs off tackles mid-charge and hits hard, so it is slow to anger: the player gets
+# time to land a first tackle.
+enemy("EnemyHeavy", "EnemyNormal", "EnemyHeavy", [0.7, 0.4, 1, 0.8], sound="heavy", attack=1.6, damage=0.6, extra={"targetedTimeThreshold": 2.0})
 
 # --- cursor ----------------------------------------------------------------------------------
 write("Cursors/Cursor0", {"name": "Cursor0", "components": [

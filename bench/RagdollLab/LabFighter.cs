@@ -44,6 +44,12 @@ public sealed class LabFighter : IManPartEventReceiver
     public void Step(float dt)
     {
         Control.ManualFixedUpdate(dt, Motion, Target, 1f);
+        Drive(dt);
+    }
+
+    /// <summary>The driver's part of a step, after the controller's: the player's thrust and the trace.</summary>
+    public void Drive(float dt)
+    {
         if (Motion == ManControl.Motion.Sprint && Control.IsGrounding)
         {
             thrustCount += dt;

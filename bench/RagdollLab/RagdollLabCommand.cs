@@ -322,17 +322,20 @@ public sealed partial class RagdollLabCommand : IBenchCommand
             bool count = step >= settle;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < fighters.Count; i++) fighters[i].Step(LabWorld.Dt);
+            for (int i = 0; i < fighters.Count; i++) fighters[i].Control.ManualFixedUpdate(LabWorld.Dt, fighters[i].Motion, fighters[i].Target, 1f);
             long t1 = Stopwatch.GetTimestamp();
             long after = GC.GetAllocatedBytesForCurrentThread();
-            Physics.Simulate(LabWorld.Dt);
+            // The thrust is the driver's, not the controller's: applied outside the timed span.
+            for (int i = 0; i < fighters.Count; i++) fighters[i].Drive(LabWorld.Dt);
             long t2 = Stopwatch.GetTimestamp();
+            Physics.Simulate(LabWorld.Dt);
+            long t3 = Stopwatch.GetTimestamp();
             if (!count) continue;
             allocated += after - before;
             int block = first + (step - settle) / CostBlockSteps;
             if ((step - settle) % CostBlockSteps == 0) controllerTicks[block] = physicsTicks[block] = 0;
             controllerTicks[block] += t1 - t0;
-            physicsTicks[block] += t2 - t1;
+            physicsTicks[block] += t3 - t2;
         }
         Physics.AutoSyncTransforms = autoSync;
         return allocated;

@@ -1,3 +1,5 @@
+using RL = Raylib_cs;
+
 namespace Bumpfall.Engine;
 
 /// <summary>
@@ -19,6 +21,8 @@ public sealed class HeadlessHost
     {
         if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime), "A frame must take some time.");
         FrameTime = frameTime;
+        // Raylib still decodes images here; its info lines would bury the output of tests and benches.
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         Platform.SetScreen(screenWidth, screenHeight);
         UiSystem.ScreenSize = new(Platform.ScreenWidth, Platform.ScreenHeight);
         EventSystem.Source = Pointers;

@@ -29,13 +29,15 @@ public static partial class Physics
         => !c.IsTrigger || triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
-    // Colliders moving with one of these bodies are left out of a query; a static collider never is.
-    static bool Ignored(Collider c, ReadOnlySpan<RigidBody> ignoreBodies)
+    // Shapes moving with one of these bodies are left out of a query; a static collider never is.
+    // Checked on the simulation body before the collider is looked up, so skipping is cheap.
+    static bool Ignored(RigidBodyShape shape, ReadOnlySpan<RigidBody> ignoreBodies)
     {
-        if (ignoreBodies.IsEmpty || c.attached is not { } body) return false;
+        if (ignoreBodies.IsEmpty) return false;
+        var body = shape.RigidBody;
         for (int i = 0; i < ignoreBodies.Length; i++)
         {
-            if (ReferenceEquals(ignoreBodies[i], body)) return true;
+            if (ignoreBodies[i] is { } rb && ReferenceEquals(rb.body, body)) return true;
         }
         return false;
     }
@@ -78,7 +80,7 @@ public static partial class Physics
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers) || Ignored(c, ignoreBodies)) continue;
+            if (candidates[i] is not RigidBodyShape shape || Ignored(shape, ignoreBodies) || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
             JVector normal;
             float lambda;
             bool hitShape = shape is TriangleShape tri ? RayTriangle(tri, origin, dir, out normal, out lambda) : shape.RayCast(in o, in d, out normal, out lambda);
@@ -117,7 +119,7 @@ public static partial class Physics
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers) || Ignored(c, ignoreBodies)) continue;
+            if (candidates[i] is not RigidBodyShape shape || Ignored(shape, ignoreBodies) || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
             Vector3 pointB, n;
             float lambda;
             if (TrySweepPrimitive(shape, origin, radius, dir, reach, out bool primitiveHit, out lambda, out pointB, out n))
@@ -167,7 +169,7 @@ public static partial class Physics
         int count = 0;
         for (int i = 0; i < candidates.Count && count < results.Length; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || OwnerOf(shape) is not { } c || !Accepts(c, triggers) || Ignored(c, ignoreBodies)) continue;
+            if (candidates[i] is not RigidBodyShape shape || Ignored(shape, ignoreBodies) || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
             if (c.queryStamp == queryStamp) continue;
             JQuaternion orientation = shape.RigidBody.Orientation;
             JVector position = shape.RigidBody.Position - center.ToJ();

@@ -9,12 +9,11 @@ public sealed class JointInfo
 
     public Vector3 rotationAxisInParentLocal;
 
-    // The parent-frame half of the target for the last parent rotation seen: rows sharing this
-    // record (both thighs and both upper arms hang alike from the hips) reuse it within a step.
-    internal bool frameValid;
-    internal Quaternion frameParentRotation;
-    internal Quaternion frameRest;
-    internal Vector3 frameSwingAxis;
+    // The target in the parent's frame depends only on the angle, and the angles only change with
+    // the motion's settings: keep the last two (rows shared by a left and a right part see two).
+    readonly float[] cachedAngles = [float.NaN, float.NaN];
+    readonly Quaternion[] cachedTargets = new Quaternion[2];
+    int nextSlot;
 
     public JointInfo(ManPart parent, Vector3 defaultRotationAxisInParentLocal, float defaultRotationAngle, Vector3 rotationAxisInParentLocal)
     {
@@ -22,5 +21,20 @@ public sealed class JointInfo
         this.defaultRotationAxisInParentLocal = defaultRotationAxisInParentLocal;
         this.defaultRotationAngle = defaultRotationAngle;
         this.rotationAxisInParentLocal = rotationAxisInParentLocal;
+    }
+
+    /// <summary>The part's target rotation relative to its parent: the swing by <paramref name="angle"/> degrees after the rest offset.</summary>
+    internal Quaternion LocalTarget(float angle)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            // Compared by bits: NaN marks an empty slot and never matches.
+            if (BitConverter.SingleToInt32Bits(cachedAngles[i]) == BitConverter.SingleToInt32Bits(angle) && !float.IsNaN(angle)) return cachedTargets[i];
+        }
+        Quaternion target = EngineMath.AngleAxis(angle, rotationAxisInParentLocal) * EngineMath.AngleAxis(defaultRotationAngle, defaultRotationAxisInParentLocal);
+        cachedAngles[nextSlot] = angle;
+        cachedTargets[nextSlot] = target;
+        nextSlot ^= 1;
+        return target;
     }
 }

@@ -12,7 +12,7 @@ public struct LogQuaternion
     {
         float length = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W);
         if (length < float.Epsilon) q = Quaternion.Identity;
-        else q = new Quaternion(q.X / length, q.Y / length, q.Z / length, q.W / length);
+        else q *= 1f / length;
         QuaternionToThetaAxis(q, out float theta, out Vector3 axis);
         inner = axis * (theta * 0.5f);
     }

@@ -18,17 +18,8 @@ public sealed partial class ManControl0
 
     /// <summary>The part's target rotation: rest offset, then swing, both about axes of the parent's current frame.</summary>
     internal static Quaternion JointTargetRotation(Quaternion parentRotation, JointInfo info, float targetRotationAngle)
-    {
-        if (!info.frameValid || info.frameParentRotation != parentRotation)
-        {
-            info.frameRest = EngineMath.AngleAxis(info.defaultRotationAngle, Vector3.Transform(info.defaultRotationAxisInParentLocal, parentRotation));
-            info.frameSwingAxis = Vector3.Transform(info.rotationAxisInParentLocal, parentRotation);
-            info.frameParentRotation = parentRotation;
-            info.frameValid = true;
-        }
-        Quaternion swing = EngineMath.AngleAxis(targetRotationAngle, info.frameSwingAxis);
-        return swing * info.frameRest * parentRotation;
-    }
+        // Turning about the parent's world axes after its rotation equals turning about its local axes before it.
+        => parentRotation * info.LocalTarget(targetRotationAngle);
 
     public override void AddForce(Vector3 force, ForceMode mode)
     {

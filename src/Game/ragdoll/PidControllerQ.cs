@@ -18,14 +18,15 @@ public sealed class PidControllerQ
 
     public Vector3 Update(Quaternion now, Quaternion target, float deltaTime)
     {
-        // The world-frame rotation that carries now onto target.
-        var e = new LogQuaternion(target * Quaternion.Inverse(now));
+        // The world-frame rotation that carries now onto target (the conjugate inverts a unit rotation; the log normalises).
+        var e = new LogQuaternion(target * Quaternion.Conjugate(now));
         LogQuaternion output = s.Kp * e + s.Ki * errorSum;
         errorSum += (e + prevError) * 0.5f * deltaTime;
         if (deltaTime > 0f) output += (e - prevError) * s.Kd / deltaTime;
         prevError = e;
-        output.ToAngleAxis(out float angle, out Vector3 axis);
-        return axis * angle;
+        // Axis × angle in degrees, as ToAngleAxis gives them (twice the length), without its root and division.
+        Vector3 v = output.Inner;
+        return v.LengthSquared() > 1e-10f ? v * (2f * 57.29578f) : Vector3.Zero;
     }
 
     public void ResetError()

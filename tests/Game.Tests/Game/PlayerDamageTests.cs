@@ -10,8 +10,9 @@ public sealed class PlayerDamageTests : IDisposable
     // Limp time is 1e-4 × |impulse|², clamped to 0.3–0.6 s: a 60 hit gives 0.36 s, a 75 hit 0.5625 s.
     [Theory]
     [InlineData(0, 0.36f)]     // same step: the second hit is ignored
-    [InlineData(3, 0.31f)]     // 0.05 s later: still inside the 0.1 s window, the first hit runs down
-    [InlineData(12, 0.5625f)]  // 0.2 s later: the window is over and the harder hit counts
+    [InlineData(3, 0.31f)]     // 0.05 s later: still inside the 0.4 s window, the first hit runs down
+    [InlineData(18, 0.06f)]    // 0.3 s later: still inside; a charge cannot juggle a limp player
+    [InlineData(30, 0.5625f)]  // 0.5 s later: the window is over and the harder hit counts
     public void A_second_hit_inside_the_damage_interval_is_ignored(int framesBetween, float expectedLimp)
     {
         fx.Open();
