@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bumpfall.Engine;
 
@@ -21,6 +22,21 @@ public struct Bounds
     public readonly Vector3 Max => Center + Extents;
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    /// <summary>The smallest box holding every point; the default (empty at the origin) for none.</summary>
+    // Fragments of a break come through here first: compiled optimised at once rather than tiered up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
+    {
+        if (points.IsEmpty) return default;
+        Vector3 min = points[0], max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return FromMinMax(min, max);
+    }
 
     public void Encapsulate(Vector3 p)
     {

@@ -134,17 +134,7 @@ public sealed class Mesh
         Changed();
     }
 
-    public void RecalculateBounds()
-    {
-        if (vertices.Length == 0) { Bounds = default; return; }
-        Vector3 min = vertices[0], max = vertices[0];
-        foreach (var v in vertices)
-        {
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
-        }
-        Bounds = Bounds.FromMinMax(min, max);
-    }
+    public void RecalculateBounds() => Bounds = Bounds.FromPoints(vertices);
 
     /// <summary>Area-weighted vertex normals from the triangles of every submesh.</summary>
     public void RecalculateNormals()

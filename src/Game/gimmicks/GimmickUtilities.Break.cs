@@ -140,6 +140,7 @@ public static partial class GimmickUtilities
         var fragments = BreakObject(body, () => 4, null, () => directions[next++ % directions.Length]);
         for (int i = 0; i < fragments.Count; i++)
         {
+            // As a breakable pushes its fragments apart, so that path is compiled too.
             fragments[i].AddForce(Vector3.UnitY, ForceMode.Impulse);
             Scene.DestroyImmediate(fragments[i].SceneObject);
         }

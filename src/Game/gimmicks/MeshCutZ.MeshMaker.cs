@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Runtime.CompilerServices;
 
 public static partial class MeshCutZ
 {
@@ -79,21 +78,7 @@ public static partial class MeshCutZ
         }
 
         /// <summary>Bounds of the vertices, as the built mesh computes them.</summary>
-        public Bounds Bounds
-        {
-            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-            get
-            {
-                if (vertexCount == 0) return default;
-                Vector3 min = positions[0], max = positions[0];
-                for (int i = 0; i < vertexCount; i++)
-                {
-                    min = Vector3.Min(min, positions[i]);
-                    max = Vector3.Max(max, positions[i]);
-                }
-                return Bounds.FromMinMax(min, max);
-            }
-        }
+        public Bounds Bounds => Bounds.FromPoints(positions.AsSpan(0, vertexCount));
 
         /// <summary>Hands the arrays over: they are no longer this maker's to return.</summary>
         public void Release()
