@@ -14,6 +14,22 @@ public sealed class GameLabCommand : IBenchCommand
 {
     const float Fps = 60f;
 
+    // An attempt ends after this much game time without a result.
+    const float TimeLimit = 60f;
+
+    // Levels in the main table; the fairness table covers them all by default.
+    const int LevelCount = 18;
+
+    const int Seeds = 20;
+
+    const int SeedsPerJob = 4;
+
+    // The first levels must be easy to clear and give a new player time: the bot clears them in 16
+    // of 20 seeds and the null player survives at least this long.
+    const int FirstLevels = 3;
+
+    const float NullSurvival = 8f;
+
     // Frames between trace lines of the bot (0: no trace).
     static int traceEvery;
 
@@ -23,55 +39,66 @@ public sealed class GameLabCommand : IBenchCommand
 
     public int Run(string[] args)
     {
-        const int botAttempts = 5;
-        if (args.Length is 2 or 4 && args[0] == "--levels")
-        {
-            if (!TryParseRange(args[1], out int from, out int to))
-            {
-                Console.WriteLine($"--levels wants FROM-TO or N (level indices), not '{args[1]}'");
-                return 2;
-            }
-            int first = 1, last = botAttempts;
-            if (args.Length == 4 && (args[2] != "--seeds" || !TryParseRange(args[3], out first, out last) || first < 1))
-            {
-                Console.WriteLine($"--seeds wants FROM-TO or N (seeds from 1), not '{args[3]}'");
-                return 2;
-            }
-            BotLevels(from, to, first, last, verbose: true);
-            return 0;
-        }
+        if (args.Length >= 4 && args[0] == "--worker")
+            return Worker(args);
         if (args.Length == 3 && args[0] == "--events" && int.TryParse(args[1], out int evLevel) && int.TryParse(args[2], out int evSeed))
         {
             traceEvents = true;
-            var run = Bot(evLevel, evSeed);
+            var run = Play(PlayerKind.Bot, evLevel, evSeed);
             Console.WriteLine($"{run.State} after {run.Seconds:0.0} s, {run.EnemiesLeft} enemies left");
             return 0;
         }
         if (args.Length == 3 && args[0] == "--trace" && int.TryParse(args[1], out int traceLevel) && int.TryParse(args[2], out int traceSeed))
         {
             traceEvery = 3;
-            var run = Bot(traceLevel, traceSeed);
+            var run = Play(PlayerKind.Bot, traceLevel, traceSeed);
             traceEvery = 0;
             Console.WriteLine($"{run.State} after {run.Seconds:0.0} s, {run.EnemiesLeft} enemies left");
             return 0;
         }
-        if (args.Length > 0)
+        int from = 0, to = LevelCount - 1, firstSeed = 1, lastSeed = Seeds;
+        var kinds = Enum.GetValues<PlayerKind>().ToList();
+        bool figures = args.Length == 0, verbose = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            Console.WriteLine("usage: game-lab [--levels FROM-TO [--seeds FROM-TO] | --trace LEVEL SEED | --events LEVEL SEED]");
-            return 2;
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            bool ok = args[i] switch
+            {
+                "--levels" => value != null && TryParseRange(value, out from, out to) && to < LevelCount,
+                "--seeds" => value != null && TryParseRange(value, out firstSeed, out lastSeed) && firstSeed >= 1,
+                "--players" => value != null && TryParseKinds(value, out kinds),
+                "--verbose" => true,
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.WriteLine("usage: game-lab [--levels FROM-TO] [--seeds FROM-TO] [--players null,hold,bot] [--verbose] | --trace LEVEL SEED | --events LEVEL SEED");
+                return 2;
+            }
+            if (args[i] == "--verbose") verbose = true;
+            else i++;
         }
+        bool pass = true;
+        if (figures) pass &= Figures();
+        pass &= Fairness(from, to, firstSeed, lastSeed, kinds, verbose);
+        return pass ? 0 : 1;
+    }
+
+    /// <summary>The tackle, knock-off and charge figures on the lab levels.</summary>
+    static bool Figures()
+    {
         Console.WriteLine("figure                               measured        threshold                 result");
         var throws = new List<float>();
         for (int seed = 1; seed <= 10; seed++) throws.Add(ThrowDistance(seed));
         throws.Sort();
         int inRange = throws.Count(d => d is >= 3f and <= 8f);
-        Row("tackle-throw-median", $"{throws[throws.Count / 2]:0.00} m", "3 .. 8 m", throws[throws.Count / 2] is >= 3f and <= 8f);
-        Row("tackle-throw-in-range", $"{inRange} /10", "(all seeds)", inRange >= 8);
+        bool pass = Row("tackle-throw-median", $"{throws[throws.Count / 2]:0.00} m", "3 .. 8 m", throws[throws.Count / 2] is >= 3f and <= 8f);
+        pass &= Row("tackle-throw-in-range", $"{inRange} /10", "(all seeds)", inRange >= 8);
         Console.WriteLine("    throws: " + string.Join(" ", throws.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture))));
 
         int offInTwo = 0;
         for (int seed = 1; seed <= 10; seed++) offInTwo += TwoTacklesOff(seed) ? 1 : 0;
-        Row("two-tackles-off-10m-arena", $"{offInTwo} /10", ">= 8 /10", offInTwo >= 8);
+        pass &= Row("two-tackles-off-10m-arena", $"{offInTwo} /10", ">= 8 /10", offInTwo >= 8);
 
         int limp = 0, off = 0;
         for (int seed = 1; seed <= 10; seed++)
@@ -80,11 +107,9 @@ public sealed class GameLabCommand : IBenchCommand
             limp += l ? 1 : 0;
             off += o ? 1 : 0;
         }
-        Row("charge-makes-player-limp", $"{limp} /10", ">= 8 /10", limp >= 8);
-        Row("charge-near-edge-knocks-off", $"{off} /10", ">= 5 /10", off >= 5);
-
-        BotLevels(0, 7, 1, botAttempts, verbose: false);
-        return 0;
+        pass &= Row("charge-makes-player-limp", $"{limp} /10", ">= 8 /10", limp >= 8);
+        pass &= Row("charge-near-edge-knocks-off", $"{off} /10", ">= 5 /10", off >= 5);
+        return pass;
     }
 
     static bool TryParseRange(string text, out int from, out int to)
@@ -96,42 +121,190 @@ public sealed class GameLabCommand : IBenchCommand
         return (parts.Length == 1 || int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out to)) && to >= from;
     }
 
-    /// <summary>The bot over levels <paramref name="from"/>..<paramref name="to"/>: a level counts as cleared when one attempt clears it.</summary>
-    static void BotLevels(int from, int to, int firstSeed, int lastSeed, bool verbose)
+    static bool TryParseKinds(string text, out List<PlayerKind> kinds)
     {
-        int attempts = lastSeed - firstSeed + 1;
-        int clearedLevels = 0, errors = 0, count = to - from + 1;
-        for (int level = from; level <= to; level++)
+        kinds = new List<PlayerKind>();
+        foreach (var name in text.Split(','))
         {
-            int clears = 0, fails = 0;
-            var times = new List<float>();
-            var notes = new List<string>();
-            string name = "?";
-            for (int attempt = firstSeed; attempt <= lastSeed; attempt++)
-            {
-                var run = Bot(level, attempt);
-                errors += run.Errors;
-                name = run.Name;
-                if (run.State == Level.StateType.Cleared) { clears++; times.Add(run.Seconds); }
-                else fails++;
-                notes.Add(run.State switch
-                {
-                    Level.StateType.Cleared => $"clear {run.Seconds:0}s",
-                    Level.StateType.Failed => $"fell {run.Seconds:0}s ({run.EnemiesLeft} left{fallNote})",
-                    _ => $"timeout ({run.EnemiesLeft} left)",
-                });
-            }
-            if (clears > 0) clearedLevels++;
-            string time = times.Count > 0 ? $"{times.Average():0.0} s" : "-";
-            Console.WriteLine($"    bot level {level} ({name}): clears {clears}, fails/timeouts {fails}, mean clear time {time}");
-            if (verbose) Console.WriteLine("        " + string.Join(" | ", notes));
+            if (!TryParseKind(name, out var kind)) return false;
+            kinds.Add(kind);
         }
-        Row("bot-levels-cleared", $"{clearedLevels} /{count}", $"{count} (1 of {attempts} tries)", clearedLevels == count);
-        Row("bot-errors-in-log", $"{errors}", "0", errors == 0);
+        return kinds.Count > 0;
     }
 
-    static void Row(string name, string measured, string threshold, bool pass)
-        => Console.WriteLine($"{name,-36} {measured,-15} {threshold,-25} {(pass ? "PASS" : "FAIL")}");
+    static bool TryParseKind(string name, out PlayerKind kind)
+    {
+        kind = name switch { "null" => PlayerKind.Null, "hold" => PlayerKind.Holding, "bot" => PlayerKind.Bot, _ => (PlayerKind)(-1) };
+        return kind >= 0;
+    }
+
+    static string KindName(PlayerKind kind) => kind switch { PlayerKind.Null => "null", PlayerKind.Holding => "hold", _ => "bot" };
+
+    /// <summary>
+    /// Who plays an attempt: the null player never touches the screen, the holding player presses
+    /// and holds without steering, the bot plays as described at <see cref="Play"/>.
+    /// </summary>
+    enum PlayerKind
+    {
+        Null,
+        Holding,
+        Bot,
+    }
+
+    /// <summary>One attempt as a worker prints it and the parent reads it.</summary>
+    readonly record struct Attempt(int Level, PlayerKind Kind, int Seed, Level.StateType State, float Seconds, int EnemiesLeft, int Errors, int MisjudgedDeaths, string Name, string Note);
+
+    /// <summary>
+    /// Runs attempts in this process and prints one tab-separated line each:
+    /// --worker LEVEL KIND SEED [SEED ...].
+    /// </summary>
+    static int Worker(string[] args)
+    {
+        int level = int.Parse(args[1], CultureInfo.InvariantCulture);
+        if (!TryParseKind(args[2], out var kind)) return 2;
+        for (int i = 3; i < args.Length; i++)
+        {
+            int seed = int.Parse(args[i], CultureInfo.InvariantCulture);
+            var r = Play(kind, level, seed);
+            Console.WriteLine(string.Join('\t', "ATTEMPT", level, KindName(kind), seed, (int)r.State,
+                r.Seconds.ToString("0.000", CultureInfo.InvariantCulture), r.EnemiesLeft, r.Errors, r.MisjudgedDeaths, r.Name, r.Note));
+        }
+        return 0;
+    }
+
+    static Attempt ParseAttempt(string line)
+    {
+        var f = line.Split('\t');
+        TryParseKind(f[2], out var kind);
+        return new Attempt(int.Parse(f[1], CultureInfo.InvariantCulture), kind, int.Parse(f[3], CultureInfo.InvariantCulture),
+            (Level.StateType)int.Parse(f[4], CultureInfo.InvariantCulture), float.Parse(f[5], CultureInfo.InvariantCulture),
+            int.Parse(f[6], CultureInfo.InvariantCulture), int.Parse(f[7], CultureInfo.InvariantCulture), int.Parse(f[8], CultureInfo.InvariantCulture), f[9], f[10]);
+    }
+
+    /// <summary>
+    /// Every level and player kind over the seeds, in worker processes over the machine's cores (the
+    /// engine's state is static, so one process plays one attempt at a time). Prints a table per level
+    /// and the fairness targets as PASS/FAIL lines.
+    /// </summary>
+    static bool Fairness(int from, int to, int firstSeed, int lastSeed, List<PlayerKind> kinds, bool verbose)
+    {
+        var jobs = new List<string[]>();
+        // Slow kinds first, so the long attempts do not all land at the end.
+        foreach (var kind in kinds.OrderByDescending(k => k))
+        {
+            for (int level = from; level <= to; level++)
+            {
+                for (int s = firstSeed; s <= lastSeed; s += SeedsPerJob)
+                {
+                    var job = new List<string> { "--worker", level.ToString(CultureInfo.InvariantCulture), KindName(kind) };
+                    for (int seed = s; seed <= Math.Min(lastSeed, s + SeedsPerJob - 1); seed++) job.Add(seed.ToString(CultureInfo.InvariantCulture));
+                    jobs.Add(job.ToArray());
+                }
+            }
+        }
+        int total = (to - from + 1) * kinds.Count * (lastSeed - firstSeed + 1);
+        var attempts = RunWorkers(jobs, total);
+
+        int seeds = lastSeed - firstSeed + 1;
+        Console.WriteLine();
+        Console.WriteLine($"level                 null clears  null survives (min/median)  hold clears  bot clears  bot mean clear  misjudged deaths");
+        bool pass = true;
+        int errors = 0, misjudged = 0;
+        var failures = new List<string>();
+        for (int level = from; level <= to; level++)
+        {
+            var of = attempts.Where(a => a.Level == level).ToList();
+            errors += of.Sum(a => a.Errors);
+            misjudged += of.Sum(a => a.MisjudgedDeaths);
+            string name = of.FirstOrDefault().Name ?? "?";
+            string Clears(PlayerKind k) => kinds.Contains(k) ? $"{of.Count(a => a.Kind == k && a.State == Level.StateType.Cleared)} /{seeds}" : "-";
+            var survive = of.Where(a => a.Kind == PlayerKind.Null).Select(a => a.State == Level.StateType.Failed ? a.Seconds : TimeLimit).OrderBy(x => x).ToList();
+            string survives = survive.Count > 0 ? $"{survive[0],5:0.0} / {survive[survive.Count / 2],5:0.0} s" : "-";
+            var botClears = of.Where(a => a.Kind == PlayerKind.Bot && a.State == Level.StateType.Cleared).ToList();
+            string mean = botClears.Count > 0 ? $"{botClears.Average(a => a.Seconds):0.0} s" : "-";
+            Console.WriteLine($"{level,2} {name,-18} {Clears(PlayerKind.Null),-12} {survives,-27} {Clears(PlayerKind.Holding),-12} {Clears(PlayerKind.Bot),-11} {mean,-15} {of.Sum(a => a.MisjudgedDeaths)}");
+            if (verbose)
+            {
+                foreach (var kind in kinds)
+                {
+                    var notes = of.Where(a => a.Kind == kind).OrderBy(a => a.Seed).Select(a => a.Note);
+                    Console.WriteLine($"      {KindName(kind),-4}: {string.Join(" | ", notes)}");
+                }
+            }
+
+            int nullClears = of.Count(a => a.Kind == PlayerKind.Null && a.State == Level.StateType.Cleared);
+            int bot = botClears.Count;
+            int botTarget = level < FirstLevels ? (seeds * 16 + 19) / 20 : (seeds * 8 + 19) / 20;
+            if (kinds.Contains(PlayerKind.Null) && nullClears > 0) failures.Add($"level {level}: the null player cleared it {nullClears} times");
+            if (kinds.Contains(PlayerKind.Bot) && bot < botTarget) failures.Add($"level {level}: the bot cleared it {bot} times, wants {botTarget}");
+            if (kinds.Contains(PlayerKind.Null) && level < FirstLevels && survive.Count > 0 && survive[0] < NullSurvival)
+                failures.Add($"level {level}: the null player fell after {survive[0]:0.0} s");
+        }
+        Console.WriteLine();
+        foreach (var f in failures) Console.WriteLine("    " + f);
+        string levels = $"levels {from}-{to}";
+        if (kinds.Contains(PlayerKind.Null))
+        {
+            pass &= Row("null-player-clears-nothing", $"{failures.Count(f => f.Contains("null player cleared"))} levels", $"0 levels ({levels})", !failures.Any(f => f.Contains("null player cleared")));
+            pass &= Row("null-player-survives-first-levels", $"{failures.Count(f => f.Contains("null player fell"))} levels", $"min >= {NullSurvival} s (levels < {FirstLevels})", !failures.Any(f => f.Contains("null player fell")));
+        }
+        if (kinds.Contains(PlayerKind.Bot))
+            pass &= Row("bot-clears-every-level", $"{failures.Count(f => f.Contains("bot cleared"))} levels short", $">= 8 /20 (first {FirstLevels}: 16 /20)", !failures.Any(f => f.Contains("bot cleared")));
+        pass &= Row("deaths-over-ground", $"{misjudged}", "0", misjudged == 0);
+        pass &= Row("errors-in-log", $"{errors}", "0", errors == 0);
+        return pass;
+    }
+
+    /// <summary>Runs the worker jobs over the cores with a progress line; returns every attempt.</summary>
+    static List<Attempt> RunWorkers(List<string[]> jobs, int total)
+    {
+        var attempts = new List<Attempt>();
+        string self = Environment.ProcessPath ?? "dotnet";
+        string? dll = Path.GetFileNameWithoutExtension(self) == "dotnet" ? typeof(GameLabCommand).Assembly.Location : null;
+        int next = -1, done = 0;
+        var clock = Stopwatch.StartNew();
+        var gate = new object();
+        void Progress()
+        {
+            if (!Console.IsOutputRedirected) Console.Write($"\r    attempts {done}/{total}, {clock.Elapsed.TotalSeconds:0} s   ");
+        }
+        var threads = Enumerable.Range(0, Math.Max(1, Environment.ProcessorCount - 1)).Select(_ => new Thread(() =>
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < jobs.Count)
+            {
+                var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+                if (dll != null) start.ArgumentList.Add(dll);
+                start.ArgumentList.Add("game-lab");
+                foreach (var a in jobs[i]) start.ArgumentList.Add(a);
+                using var process = Process.Start(start)!;
+                string? line;
+                while ((line = process.StandardOutput.ReadLine()) != null)
+                {
+                    if (!line.StartsWith("ATTEMPT\t", StringComparison.Ordinal)) continue;
+                    lock (gate)
+                    {
+                        attempts.Add(ParseAttempt(line));
+                        done++;
+                        Progress();
+                    }
+                }
+                process.WaitForExit();
+                if (process.ExitCode != 0) lock (gate) Console.WriteLine($"\n    worker {string.Join(' ', jobs[i])} exited with {process.ExitCode}");
+            }
+        })).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        if (!Console.IsOutputRedirected) Console.WriteLine();
+        Console.WriteLine($"    {attempts.Count} attempts in {clock.Elapsed.TotalSeconds:0} s on {threads.Count} workers");
+        return attempts;
+    }
+
+    static bool Row(string name, string measured, string threshold, bool pass)
+    {
+        Console.WriteLine($"{name,-36} {measured,-15} {threshold,-25} {(pass ? "PASS" : "FAIL")}");
+        return pass;
+    }
 
     static EnemyNormal FirstEnemy(GameLabWorld w) => (EnemyNormal)w.Level.Enemies[0];
 
@@ -209,7 +382,7 @@ public sealed class GameLabCommand : IBenchCommand
     /// a different game (the physics itself is deterministic). It reads only what a player sees:
     /// fighters' positions and motion, and where the ground is.
     /// </summary>
-    static (Level.StateType State, float Seconds, int Errors, int EnemiesLeft, string Name) Bot(int levelIndex, int seed)
+    static Attempt Play(PlayerKind kind, int levelIndex, int seed)
     {
         using var w = new GameLabWorld(seed, levelIndex: levelIndex);
         var level = w.Level;
@@ -222,11 +395,20 @@ public sealed class GameLabCommand : IBenchCommand
         bool down = false;
         float held = 0f, down1 = 0f;
         int frames = 0;
-        for (; frames < Fps * 60 && level.State == Level.StateType.None; frames++)
+        var deaths = new DeathWatch();
+        for (; frames < Fps * TimeLimit && level.State == Level.StateType.None; frames++)
         {
             var p = w.Player;
             float now = frames / Fps;
             log.Watch(now, p, level);
+            deaths.Watch(level, hits);
+            if (kind != PlayerKind.Bot)
+            {
+                // The holding player presses after its first reaction and never lets go or steers.
+                if (kind == PlayerKind.Holding && now >= pause) w.Pointer(true);
+                w.Host.Step();
+                continue;
+            }
             Vector3 pos = p.Position, fwd = p.Control.Forward;
             fwd.Y = 0f;
             if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
@@ -280,14 +462,50 @@ public sealed class GameLabCommand : IBenchCommand
             }
             w.Host.Step();
         }
+        deaths.Watch(level, hits);
         int left = 0;
         foreach (var e in level.Enemies) left += e.IsDead ? 0 : 1;
-        fallNote = log.WhyFell(frames / Fps);
-        return (level.State, frames / Fps, w.Errors, left, level.SceneObject.Name);
+        float seconds = frames / Fps;
+        string note = level.State switch
+        {
+            Level.StateType.Cleared => $"clear {seconds:0}s",
+            Level.StateType.Failed => $"fell {seconds:0}s ({left} left{(kind == PlayerKind.Bot ? log.WhyFell(seconds) : "")})",
+            _ => $"timeout ({left} left)",
+        };
+        if (deaths.Misjudged > 0) note += $" [{deaths.Misjudged} died over ground]";
+        return new Attempt(levelIndex, kind, seed, level.State, seconds, left, w.Errors, deaths.Misjudged, level.SceneObject.Name, note);
     }
 
-    // Why the last bot attempt fell, for the per-attempt notes.
-    static string fallNote = "";
+    /// <summary>
+    /// Counts fighters that were declared off the arena while ground still lay below their hips:
+    /// what the player sees as lying on the arena or standing on a rim.
+    /// </summary>
+    sealed class DeathWatch
+    {
+        readonly HashSet<object> dead = new();
+
+        public int Misjudged { get; private set; }
+
+        public void Watch(Level level, RaycastHit[] hits)
+        {
+            if (level.Player is { IsDead: true } p && dead.Add(p) && GroundWithin(p.Position, hits)) Misjudged++;
+            foreach (var e in level.Enemies)
+            {
+                if (e.IsDead && dead.Add(e) && GroundWithin(e.Position, hits)) Misjudged++;
+            }
+        }
+
+        // Ground straight below within 8 m: the fighter was over its arena, or about to land on one.
+        static bool GroundWithin(Vector3 hips, RaycastHit[] hits)
+        {
+            int n = Physics.Raycast(hips + Vector3.UnitY * 0.5f, -Vector3.UnitY, hits, 8.5f);
+            for (int i = 0; i < n; i++)
+            {
+                if (hits[i].Collider?.GetComponentInParent<Ground>() != null) return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>What the bot went through: hits taken, tackles landed, enemies off; printed with --events.</summary>
     sealed class BotLog
