@@ -41,10 +41,12 @@ public sealed class GameLabCommand : IBenchCommand
     {
         if (args.Length >= 4 && args[0] == "--worker")
             return Worker(args);
-        if (args.Length == 3 && args[0] == "--events" && int.TryParse(args[1], out int evLevel) && int.TryParse(args[2], out int evSeed))
+        if (args.Length is 3 or 4 && args[0] == "--events" && int.TryParse(args[1], out int evLevel) && int.TryParse(args[2], out int evSeed))
         {
             traceEvents = true;
-            var run = Play(PlayerKind.Bot, evLevel, evSeed);
+            var evKind = PlayerKind.Bot;
+            if (args.Length == 4 && !TryParseKind(args[3], out evKind)) return 2;
+            var run = Play(evKind, evLevel, evSeed);
             Console.WriteLine($"{run.State} after {run.Seconds:0.0} s, {run.EnemiesLeft} enemies left");
             return 0;
         }
@@ -72,7 +74,7 @@ public sealed class GameLabCommand : IBenchCommand
             };
             if (!ok)
             {
-                Console.WriteLine("usage: game-lab [--levels FROM-TO] [--seeds FROM-TO] [--players null,hold,bot] [--verbose] | --trace LEVEL SEED | --events LEVEL SEED");
+                Console.WriteLine("usage: game-lab [--levels FROM-TO] [--seeds FROM-TO] [--players null,hold,bot] [--verbose] | --trace LEVEL SEED | --events LEVEL SEED [null|hold|bot]");
                 return 2;
             }
             if (args[i] == "--verbose") verbose = true;
@@ -488,17 +490,26 @@ public sealed class GameLabCommand : IBenchCommand
 
         public void Watch(Level level, RaycastHit[] hits)
         {
-            if (level.Player is { IsDead: true } p && dead.Add(p) && GroundWithin(p.Position, hits)) Misjudged++;
+            if (level.Player is { IsDead: true } p && dead.Add(p)) Count("player", p.Position, hits);
             foreach (var e in level.Enemies)
             {
-                if (e.IsDead && dead.Add(e) && GroundWithin(e.Position, hits)) Misjudged++;
+                if (e.IsDead && dead.Add(e)) Count(e.SceneObject.Name, e.Position, hits);
             }
         }
 
-        // Ground straight below within 8 m: the fighter was over its arena, or about to land on one.
+        void Count(string who, Vector3 hips, RaycastHit[] hits)
+        {
+            if (!GroundWithin(hips, hits)) return;
+            Misjudged++;
+            if (traceEvents) Console.WriteLine($"        {who} declared off at {F(hips)} over ground at {GroundHeight(hips, hits):0.00}");
+        }
+
+        // Still at arena height with ground straight below within 8 m: the fighter was over its
+        // arena, or about to land on one. (Lower down it is riding a falling tile, or has fallen.)
         static bool GroundWithin(Vector3 hips, RaycastHit[] hits)
         {
-            int n = Physics.Raycast(hips + Vector3.UnitY * 0.5f, -Vector3.UnitY, hits, 8.5f);
+            if (hips.Y < -2f) return false;
+            int n = Physics.Raycast(hips, -Vector3.UnitY, hits, 8f);
             for (int i = 0; i < n; i++)
             {
                 if (hits[i].Collider?.GetComponentInParent<Ground>() != null) return true;

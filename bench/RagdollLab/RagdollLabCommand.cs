@@ -44,6 +44,7 @@ public sealed partial class RagdollLabCommand : IBenchCommand
             ("turn", Turn),
             ("rough", Rough),
             ("hit", Hit),
+            ("sprint-hit", SprintHit),
             ("limp", Limp),
             ("fall", Fall),
             ("cost", Cost),
@@ -236,6 +237,46 @@ public sealed partial class RagdollLabCommand : IBenchCommand
             worst = MathF.Max(worst, float.IsNaN(t) ? 99f : t);
         }
         Add("hit-8m/s-standing-trials", ok, "/10", $"10/10 in 2 s (worst {worst:0.00})", ok == 10);
+    }
+
+    /// <summary>
+    /// A hit taken after 2 s of sprinting, limp 0.5 s, then the button still held: seconds until the
+    /// fighter runs upright again, or NaN. (A loaded knee that cannot straighten leaves it creeping
+    /// along crouched on one leg.)
+    /// </summary>
+    static float SprintHitAndRecover(int seed)
+    {
+        var proto = LabWorld.Reset(seed);
+        LabWorld.FlatFloor();
+        var f = new LabFighter(proto, Vector3.Zero) { Motion = ManControl.Motion.Sprint };
+        for (int i = 0; i < Steps(2f); i++) LabWorld.Step(f);
+        float angle = GameRandom.Range(0f, 360f);
+        Vector3 dir = Vector3.Transform(Vector3.UnitX, EngineMath.AngleAxis(angle, Vector3.UnitY));
+        f.Control.AddForce(dir * 8f, ForceMode.VelocityChange);
+        f.Motion = ManControl.Motion.None;
+        for (int i = 0; i < Steps(0.5f); i++) LabWorld.Step(f);
+        // The run goes on towards a point ahead of wherever the hit left it.
+        f.Target = f.Control.Position + f.Control.Forward with { Y = 0 } * 40f;
+        f.Motion = ManControl.Motion.Sprint;
+        float upFor = 0f;
+        for (int i = 0; i < Steps(4f); i++)
+        {
+            LabWorld.Step(f);
+            upFor = f.IsStanding() ? upFor + LabWorld.Dt : 0f;
+            if (upFor >= 0.25f) return (i + 1) * LabWorld.Dt - upFor;
+        }
+        return float.NaN;
+    }
+
+    void SprintHit()
+    {
+        int ok = 0;
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            float t = SprintHitAndRecover(seed);
+            if (t <= 3f) ok++;
+        }
+        Add("hit-mid-sprint-upright-trials", ok, "/20", ">= 18/20 in 3 s", ok >= 18);
     }
 
     void Limp()

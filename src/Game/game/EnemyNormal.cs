@@ -17,6 +17,7 @@ public partial class EnemyNormal : Enemy
     [SerializeField] protected float damageFactor = 1f;
     [SerializeField] protected float damageInterval = 0.1f;
     [SerializeField] protected DamageMotionSettings damageMotionSettings = new();
+    [SerializeField] protected KnockedOffCheck knockedOff = new();
     protected Level? level;
     protected bool enableFriendlyAttack;
     protected bool disableFriendlyAttackMotionFactor;
@@ -60,6 +61,8 @@ public partial class EnemyNormal : Enemy
     public float DamageFlashCountDown => damageFlashCountDown;
 
     public IReadOnlyList<TrailRenderer> Trails => trails;
+
+    public KnockedOffCheck KnockedOff => knockedOff;
 
     public override void ManualStart(Level level, int id, bool enableFriendlyAttack, bool disableFriendlyAttackMotionFactor)
     {
@@ -110,7 +113,7 @@ public partial class EnemyNormal : Enemy
 
         Control.ManualFixedUpdate(deltaTime, motion, lookTarget, powerFactor);
 
-        if (!Control.IsDetectingGround)
+        if (knockedOff.Step(Control.IsDetectingGround, Position.Y, deltaTime))
         {
             if (!IsDead) level?.PlayEnemySound(SE.Dead, soundName, Position);
             IsDead = true;

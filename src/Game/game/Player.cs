@@ -11,6 +11,7 @@ public sealed partial class Player : Component, IManPartEventReceiver
     [SerializeField] float maxThrustForce;
     [SerializeField] float damageInterval = 0.1f;
     [SerializeField] DamageMotionSettings damageMotionSettings = new();
+    [SerializeField] KnockedOffCheck knockedOff = new();
 
     public bool IsDead { get; private set; }
 
@@ -42,6 +43,8 @@ public sealed partial class Player : Component, IManPartEventReceiver
     public float DamageInterval => damageInterval;
 
     public DamageMotionSettings DamageMotion => damageMotionSettings;
+
+    public KnockedOffCheck KnockedOff => knockedOff;
 
     public Vector3 Position => Control.Position;
 
@@ -84,7 +87,7 @@ public sealed partial class Player : Component, IManPartEventReceiver
 
         Control.ManualFixedUpdate(deltaTime, motion, lookTarget, 1f);
 
-        if (!Control.IsDetectingGround)
+        if (knockedOff.Step(Control.IsDetectingGround, Position.Y, deltaTime))
         {
             if (!IsDead) level?.PlayPlayerSound(SE.Dead, Position);
             IsDead = true;
