@@ -122,6 +122,27 @@ public partial class EnemyNormal : Enemy
 
     public override void ManualUpdate(float deltaTime) => Control.ManualUpdate(deltaTime);
 
+    /// <summary>
+    /// Charges through where the player stands now, as a targeted enemy does; the level calls it to
+    /// break a standoff. Ignored while limp, dead or already on the move.
+    /// </summary>
+    public void Engage(Player player)
+    {
+        if (IsDead || damageMotionCountDown > 0f || targetPosition != null) return;
+        StartCharge(player);
+    }
+
+    protected void StartCharge(Player player)
+    {
+        Vector3 position = Position;
+        Vector3 d = Utilities.OverrideY(player.Position - position, 0f);
+        float c = d.Length();
+        Vector3 u = c > 1e-5f ? d / c : Vector3.Zero;
+        targetPosition = Utilities.OverrideY(position + u * (c + targetOvershootDistance), player.Position.Y);
+        level?.PlayEnemySound(SE.TackleStart, soundName, position);
+        tackleStartPowerDelayCount = 0f;
+    }
+
     /// <summary>Chooses the destination: a charge through the player once targeted long enough.</summary>
     protected virtual void UpdateTarget(float deltaTime, Player player)
     {
@@ -136,16 +157,7 @@ public partial class EnemyNormal : Enemy
         else if (IsTargetedBy(player))
         {
             targetedCount += deltaTime;
-            if (targetedCount > targetedTimeThreshold)
-            {
-                Vector3 position = Position;
-                Vector3 d = Utilities.OverrideY(player.Position - position, 0f);
-                float c = d.Length();
-                Vector3 u = c > 1e-5f ? d / c : Vector3.Zero;
-                targetPosition = Utilities.OverrideY(position + u * (c + targetOvershootDistance), player.Position.Y);
-                level?.PlayEnemySound(SE.TackleStart, soundName, position);
-                tackleStartPowerDelayCount = 0f;
-            }
+            if (targetedCount > targetedTimeThreshold) StartCharge(player);
         }
         else
         {

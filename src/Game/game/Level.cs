@@ -76,6 +76,7 @@ public sealed partial class Level : Component
             if (enemy.Exists()) enemy.ManualFixedUpdate(deltaTime, Player);
         }
         StepPhantomBlocks(deltaTime);
+        StepStandoff(deltaTime);
     }
 
     public void ManualUpdate(float deltaTime, TargetCursor? targetCursor)
