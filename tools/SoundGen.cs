@@ -4,8 +4,9 @@
 //   dotnet run tools/SoundGen.cs -- OUT_DIR   -> OUT_DIR
 //
 // Clips: tackle_start_0..1 (whoosh), footstep_0..3 (thud), tackle_hit_0..3 (punch),
-// dead_0..1 (falling cry, thump), level_cleared, level_failed, bomb, bumper, splash, shatter,
-// click, music_loop (8 bars at 120 bpm that loop without a seam).
+// tackle_slap_0..2 (the crack played over a hit), dead_0..1 (falling cry, thump), level_cleared,
+// level_failed (a short soft two-note buzz), bomb, bumper, splash, shatter (glass), wood_break_0..1
+// (crate), click, music_loop (8 bars at 120 bpm that loop without a seam).
 
 const int rate = 44100;
 const float targetPeak = 0.891f; // -1 dBFS
@@ -25,14 +26,19 @@ var effects = new List<(string Name, float[] Samples)>
     ("tackle_hit_1", Punch(32, 130f, 1000f)),
     ("tackle_hit_2", Punch(33, 170f, 1600f)),
     ("tackle_hit_3", Punch(34, 140f, 1150f)),
+    ("tackle_slap_0", Slap(35, 2400f)),
+    ("tackle_slap_1", Slap(36, 2900f)),
+    ("tackle_slap_2", Slap(37, 2000f)),
     ("dead_0", FallingCry(41)),
     ("dead_1", FallingThump(42)),
     ("level_cleared", Jingle([72, 76, 79, 84], 0.11f, 0.55f)),
-    ("level_failed", FallingJingle()),
+    ("level_failed", SoftBuzz()),
     ("bomb", Explosion(61)),
     ("bumper", Bumper()),
     ("splash", Splash(81)),
     ("shatter", Shatter(91)),
+    ("wood_break_0", WoodBreak(101)),
+    ("wood_break_1", WoodBreak(102)),
     ("click", Click()),
 };
 var clips = effects.Select(c => (c.Name, c.Samples, Loop: false)).ToList();
@@ -89,18 +95,39 @@ static float[] Thud(int seed, float pitch, float seconds)
 static float[] Punch(int seed, float pitch, float snapHz)
 {
     var rng = new Rng(seed);
-    var s = new float[Samples(0.3f)];
+    var s = new float[Samples(0.32f)];
     var band = new Svf();
-    double phase = 0;
+    double phase = 0, sub = 0;
     for (int i = 0; i < s.Length; i++)
     {
         float t = i / (float)rate;
         float f = pitch * (0.4f + 0.6f * MathF.Exp(-t * 25f));
         phase += f / rate;
-        float body = MathF.Sin((float)(phase * Math.Tau)) * MathF.Exp(-t * 14f);
-        float snap = band.Band(rng.Noise(), snapHz, 1.2f) * MathF.Exp(-t * 45f) * 1.4f;
-        // A little saturation gives the hit its weight.
-        s[i] = MathF.Tanh(1.8f * (body + snap));
+        sub += 0.5f * f / rate;
+        float body = MathF.Sin((float)(phase * Math.Tau)) * MathF.Exp(-t * 12f);
+        // An octave below gives the thump its chest.
+        float low = 0.6f * MathF.Sin((float)(sub * Math.Tau)) * MathF.Exp(-t * 10f);
+        float snap = band.Band(rng.Noise(), snapHz, 1.2f) * MathF.Exp(-t * 45f) * 1.2f;
+        // Hard saturation keeps the level up for longer than the bare decay would: louder at the same peak.
+        s[i] = MathF.Tanh(2.8f * (body + low + snap));
+    }
+    return s;
+}
+
+static float[] Slap(int seed, float centreHz)
+{
+    var rng = new Rng(seed);
+    var s = new float[Samples(0.16f)];
+    var band = new Svf();
+    var hp = new OnePole();
+    for (int i = 0; i < s.Length; i++)
+    {
+        float t = i / (float)rate;
+        float n = rng.Noise();
+        // The crack: a few milliseconds of bright noise; the slap: a band of skin-on-skin noise.
+        float crack = (n - hp.Low(n, 4000f)) * MathF.Exp(-t * 400f) * 1.5f;
+        float slap = band.Band(n, centreHz * (1f + 0.5f * MathF.Exp(-t * 60f)), 1.8f) * MathF.Exp(-t * 38f) * 2f;
+        s[i] = MathF.Tanh(1.6f * (crack + slap));
     }
     return s;
 }
@@ -150,17 +177,29 @@ static float[] Jingle(int[] notes, float step, float hold)
     return s;
 }
 
-static float[] FallingJingle()
+static float[] SoftBuzz()
 {
-    int[] notes = [67, 66, 65, 64];
-    float[] lengths = [0.3f, 0.3f, 0.3f, 0.75f];
-    var s = new float[Samples(1.8f)];
-    float at = 0f;
+    // Two falling notes on a muted square: says "missed" without a fanfare of defeat.
+    var s = new float[Samples(0.62f)];
+    float[] notes = [Midi(55), Midi(50)];
+    float[] starts = [0f, 0.17f];
+    float[] lengths = [0.15f, 0.4f];
     for (int n = 0; n < notes.Length; n++)
     {
-        bool last = n == notes.Length - 1;
-        Brass(s, Samples(at), Midi(notes[n]), lengths[n], last ? 5f : 0f);
-        at += lengths[n];
+        int at = Samples(starts[n]);
+        int len = Samples(lengths[n]);
+        var lp = new OnePole();
+        var lp2 = new OnePole();
+        double phase = 0;
+        for (int i = 0; i < len && at + i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            phase += notes[n] * (1f - 0.03f * t / lengths[n]) / rate;
+            float p = (float)(phase - Math.Floor(phase));
+            float square = p < 0.5f ? 1f : -1f;
+            float env = MathF.Min(1f, t / 0.012f) * MathF.Exp(-t * 5f) * MathF.Min(1f, (len - i) / (float)Samples(0.04f));
+            s[at + i] += 0.5f * lp2.Low(lp.Low(square, 900f), 900f) * env;
+        }
     }
     return s;
 }
@@ -251,6 +290,42 @@ static float[] Shatter(int seed)
     return s;
 }
 
+static float[] WoodBreak(int seed)
+{
+    var rng = new Rng(seed);
+    var s = new float[Samples(0.7f)];
+    var hp = new OnePole();
+    var body = new Svf();
+    double phase = 0;
+    for (int i = 0; i < s.Length; i++)
+    {
+        float t = i / (float)rate;
+        float n = rng.Noise();
+        // The first crack of the boards giving way, then the box's hollow knock.
+        float crack = (n - hp.Low(n, 2500f)) * MathF.Exp(-t * 120f) * 1.4f;
+        float knock = body.Band(n, 520f + 60f * rng.Value(), 7f) * MathF.Exp(-t * 22f) * 3f;
+        phase += (95f + 60f * MathF.Exp(-t * 30f)) / rate;
+        float thump = MathF.Sin((float)(phase * Math.Tau)) * MathF.Exp(-t * 18f) * 0.7f;
+        s[i] = crack + knock + thump;
+    }
+    // Splinters and boards: short resonant knocks at random pitches, thinning out over time.
+    for (int k = 0; k < 14; k++)
+    {
+        int at = Samples(0.02f + MathF.Pow(rng.Value(), 1.6f) * 0.45f);
+        float freq = 350f + rng.Value() * 1500f;
+        float gain = 0.35f + 0.5f * rng.Value();
+        float decay = 35f + rng.Value() * 60f;
+        var band = new Svf();
+        int len = Samples(0.09f);
+        for (int i = 0; i < len && at + i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            s[at + i] += gain * band.Band(rng.Noise(), freq, 9f) * MathF.Exp(-t * decay) * 2.5f;
+        }
+    }
+    return s;
+}
+
 static float[] Click()
 {
     var s = new float[Samples(0.12f)];
@@ -318,23 +393,6 @@ static void Bell(float[] s, int at, float freq, float seconds, float gain)
         float t = i / (float)rate;
         float env = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t * 5f / seconds);
         s[at + i] += gain * env * (MathF.Sin(MathF.Tau * freq * t) + 0.25f * MathF.Sin(MathF.Tau * 2.01f * freq * t));
-    }
-}
-
-static void Brass(float[] s, int at, float freq, float seconds, float vibratoHz)
-{
-    int len = Samples(seconds + 0.1f);
-    var lp = new OnePole();
-    double phase = 0;
-    for (int i = 0; i < len && at + i < s.Length; i++)
-    {
-        float t = i / (float)rate;
-        float bend = vibratoHz > 0f ? 1f - 0.04f * t + 0.012f * MathF.Sin(MathF.Tau * vibratoHz * t) : 1f;
-        phase += freq * bend / rate;
-        float p = (float)(phase - Math.Floor(phase));
-        float saw = 2f * p - 1f;
-        float env = MathF.Min(1f, t / 0.03f) * (t < seconds ? 1f : MathF.Max(0f, 1f - (t - seconds) / 0.1f)) * MathF.Exp(-t * 0.8f);
-        s[at + i] += 0.5f * lp.Low(saw, 1400f) * env;
     }
 }
 

@@ -165,26 +165,34 @@ write("EnemyTables/EnemyTable_Heavy", {"$type": "EnemyTable", "entries": [
 
 
 # --- sounds ----------------------------------------------------------------------------------
-def snd(clips, interval=0, vmin=0, vmax=0, pmin=1, pmax=1):
-    return {"clipNames": clips, "interval": interval, "volumeMin": vmin, "volumeMax": vmax, "pitchMin": pmin, "pitchMax": pmax}
+def snd(clips, interval=0, vmin=0, vmax=0, pmin=1, pmax=1, layer=None, layer_volume=0):
+    s = {"clipNames": clips, "interval": interval, "volumeMin": vmin, "volumeMax": vmax, "pitchMin": pmin, "pitchMax": pmax}
+    if layer: s.update({"layerClipNames": layer, "layerVolume": layer_volume})
+    return s
 
 
 FOOT = ["footstep_0", "footstep_1", "footstep_2", "footstep_3"]
 HIT = ["tackle_hit_0", "tackle_hit_1", "tackle_hit_2", "tackle_hit_3"]
+SLAP = ["tackle_slap_0", "tackle_slap_1", "tackle_slap_2"]
+VARY = 0.1  # every repeated sound wanders +-10 % in pitch around its fighter's voice
 
 
 def man(name, pitch, vol=0):
+    lo, hi = pitch * (1 - VARY), pitch * (1 + VARY)
     return {"name": name,
-            "tackleStart": snd(["tackle_start_0", "tackle_start_1"], 0.15, vol - 3, vol - 1, pitch * 0.95, pitch * 1.05),
-            "tackleFootstep": snd(FOOT, 0.08, vol - 9, vol - 6, pitch * 0.9, pitch * 1.1),
-            "tackleHit": snd(HIT, 0.06, vol - 1, vol, pitch * 0.92, pitch * 1.08),
-            "dead": snd(["dead_0", "dead_1"], 0.2, vol, vol, pitch, pitch)}
+            "tackleStart": snd(["tackle_start_0", "tackle_start_1"], 0.15, vol - 3, vol - 1, lo, hi),
+            "tackleFootstep": snd(FOOT, 0.08, vol - 9, vol - 6, lo, hi),
+            # A thump with a slap on top; the loudest sound of a fight.
+            "tackleHit": snd(HIT, 0.06, vol, vol, lo, hi, layer=SLAP, layer_volume=-2),
+            "dead": snd(["dead_0", "dead_1"], 0.2, vol, vol, lo, hi)}
 
 
+# The jingles keep their pitch: they are in the music's key.
 write("SoundTables/SoundTable_0", {"$type": "SoundTable", "masterVolume": 0,
-    "levelCleared": snd(["level_cleared"]), "levelFailed": snd(["level_failed"]),
+    "levelCleared": snd(["level_cleared"]), "levelFailed": snd(["level_failed"], 0, -6, -6),
     "player": man("", 1.0), "enemyDefault": man("", 0.85, -2),
-    "enemies": [man("heavy", 0.65, 0), man("runaway", 1.25, -3)]})
+    "enemies": [man("heavy", 0.65, 0), man("runaway", 1.25, -3)],
+    "music": "music_loop", "musicVolume": -14, "musicFadeInDuration": 1.5})
 
 
 # --- fighters --------------------------------------------------------------------------------

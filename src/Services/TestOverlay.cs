@@ -13,7 +13,7 @@ public sealed class TestOverlay : Component, IStart, IUpdate
     public const string TemplatePath = "Services/TestOverlay";
 
     [SerializeField] SceneObject? adRoot;
-    [SerializeField] Button? adBody;
+    [SerializeField] AdTapTarget? adBody;
     [SerializeField] Text? adTitle;
     [SerializeField] Text? adCountdown;
     [SerializeField] Button? adCloseButton;

@@ -74,7 +74,8 @@ public sealed class ServiceWindowTests : IDisposable
         var ad = Keep(WaitForShot(s => Near(Patch(s, 484, 30), 0xF4, 0xF1, 0xEA), "the interstitial with its close button"), "interstitial.png");
         foreach (var (x, y) in new[] { (5, 5), (535, 120), (5, 955), (535, 955), (270, 950), (5, 480) })
             AssertColour(ad, x, y, 0x15, 0x1A, 0x26, "ad background");
-        AssertColour(ad, 60, 450, 0x3D, 0x7B, 0xFF, "ad card");
+        AssertColour(ad, 80, 300, 0x3D, 0x7B, 0xFF, "ad card");
+        AssertColour(ad, 270, 700, 0x15, 0x1A, 0x26, "ad background where the thumb rests");
 
         Tap(484, 56);
         var after = WaitForShot(s => Near(Patch(s, 40, 480), backdropFill.R, backdropFill.G, backdropFill.B), "the ad closing");

@@ -96,7 +96,9 @@ public sealed partial class Main
             level = Scene.Instantiate(prefab, Transform, false);
         }
 
-        SoundManager?.StopAll(false);
+        // Effects end with the level; the music plays on across it.
+        SoundManager?.StopAllSe();
+        PlayLevelMusic();
         level.ManualStart(this, mainCamera, playerPrefab, enemyTable);
         cpiTestKit!.OnLevelStart();
         systemService!.OnLevelStart(true, level.EnableOpaqueTexture);

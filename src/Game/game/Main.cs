@@ -99,7 +99,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
             targetCursor.ManualStart(mainCamera);
         }
 
-        if (soundTable != null && SoundManager != null) SoundManager.MasterVolume = soundTable.MasterVolume;
+        ApplyMasterVolume();
 
         playTime = 0f;
         soundNextPlayAllowTimes.Clear();

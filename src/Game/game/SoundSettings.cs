@@ -1,4 +1,9 @@
-/// <summary>One sound: the clips to pick from, a rate limit, and random volume (dB) and pitch ranges.</summary>
+using Ortelo;
+
+/// <summary>
+/// One sound: the clips to pick from, a rate limit, and random volume (dB) and pitch ranges; and
+/// optionally a second layer played on top (a slap over a thump), with its own clips and level.
+/// </summary>
 [Serializable]
 public sealed class SoundSettings
 {
@@ -8,6 +13,8 @@ public sealed class SoundSettings
     [SerializeField] float volumeMax;
     [SerializeField] float pitchMin = 1f;
     [SerializeField] float pitchMax = 1f;
+    [SerializeField] string[] layerClipNames = [];
+    [SerializeField] float layerVolume;
 
     public SoundSettings()
     {
@@ -29,11 +36,23 @@ public sealed class SoundSettings
     public float Interval => interval;
 
     /// <summary>A clip name drawn afresh on every read.</summary>
-    public string ClipName => clipNames[GameRandom.Range(0, clipNames.Length)];
+    public string ClipName => clipNames[SoundRandom.Range(0, clipNames.Length)];
 
     /// <summary>Decibels, drawn afresh on every read.</summary>
-    public float Volume => GameRandom.Range(volumeMin, volumeMax);
+    public float Volume => SoundRandom.Range(volumeMin, volumeMax);
 
     /// <summary>Pitch factor, drawn afresh on every read.</summary>
-    public float Pitch => GameRandom.Range(pitchMin, pitchMax);
+    public float Pitch => SoundRandom.Range(pitchMin, pitchMax);
+
+    public float PitchMin => pitchMin;
+
+    public float PitchMax => pitchMax;
+
+    public bool HasLayer => layerClipNames != null && layerClipNames.Length > 0;
+
+    /// <summary>A layer clip name drawn afresh on every read.</summary>
+    public string LayerClipName => layerClipNames[SoundRandom.Range(0, layerClipNames.Length)];
+
+    /// <summary>Decibels relative to the main clip's drawn volume.</summary>
+    public float LayerVolume => layerVolume;
 }

@@ -7,10 +7,22 @@ public sealed class SoundTable
     [SerializeField] ManSounds? player;
     [SerializeField] ManSounds? enemyDefault;
     [SerializeField] ManSounds[] enemies = [];
+    [SerializeField] string music = "";
+    [SerializeField] float musicVolume = -12f;
+    [SerializeField] float musicFadeInDuration = 1.5f;
     Dictionary<string, ManSounds>? enemiesDict;
 
     /// <summary>Decibels.</summary>
     public float MasterVolume => masterVolume;
+
+    /// <summary>The music clip of the levels; empty for none.</summary>
+    public string Music => music;
+
+    /// <summary>Decibels, below the effects so that the hits stay on top (default −12).</summary>
+    public float MusicVolume => musicVolume;
+
+    /// <summary>Seconds of the first start's fade-in (default 1.5).</summary>
+    public float MusicFadeInDuration => musicFadeInDuration;
 
     public SoundSettings? GetSound(SE se)
     {

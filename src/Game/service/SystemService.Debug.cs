@@ -6,6 +6,9 @@ public sealed partial class SystemService : IVibrator
 
     public bool VibrationEnabled => saveData.vibrationEnabled;
 
+    /// <summary>The player's sound switch in the save record (default on).</summary>
+    public bool SoundEnabled => saveData.soundEnabled;
+
     public void SetEnableVibration(bool enabled)
     {
         saveData.vibrationEnabled = enabled;

@@ -7,11 +7,10 @@ internal static class SoundPlayerPick
     {
         var manager = SoundManager.Instance;
         if (manager == null || clipNames == null || clipNames.Length == 0) return;
-        // Drawn in this order so that a seeded run picks the same sounds.
-        string name = clipNames[GameRandom.Range(0, clipNames.Length)];
-        float volume = GameRandom.Range(volumeMin, volumeMax);
-        float pitch = GameRandom.Range(pitchMin, pitchMax);
-        float delay = GameRandom.Range(delayMin, delayMax);
+        string name = clipNames[SoundRandom.Range(0, clipNames.Length)];
+        float volume = SoundRandom.Range(volumeMin, volumeMax);
+        float pitch = SoundRandom.Range(pitchMin, pitchMax);
+        float delay = SoundRandom.Range(delayMin, delayMax);
         manager.PlaySe(name, volume, false, true, pitch, delay, false);
     }
 }

@@ -38,6 +38,32 @@ public sealed class SoundRulesTests : IDisposable
         Assert.True(main.PlaySoundSettings(unlimited, 0f) && main.PlaySoundSettings(unlimited, 0f));
     }
 
+    /// <summary>
+    /// However many sounds play, the seeded sequence of the simulation is untouched: otherwise a
+    /// headless run and a windowed one, or a run with a sound added, would play different games.
+    /// </summary>
+    [Fact]
+    public void Sound_choices_never_draw_from_the_game_random_source()
+    {
+        GameRandom.InitState(5);
+        float expected = GameRandom.Value;
+        GameRandom.InitState(5);
+        var s = new SoundSettings(["a", "b", "c"], volumeMin: -6f, volumeMax: 0f, pitchMin: 0.9f, pitchMax: 1.1f);
+        var main = BareMain();
+        for (int i = 0; i < 20; i++) Assert.True(main.PlaySoundSettings(s, 0f));
+        Assert.Equal(expected, GameRandom.Value);
+    }
+
+    [Fact]
+    public void Drawn_pitches_spread_over_the_whole_range()
+    {
+        Ortelo.SoundRandom.InitState(3);
+        var s = new SoundSettings(["a"], pitchMin: 0.9f, pitchMax: 1.1f);
+        var pitches = Enumerable.Range(0, 200).Select(_ => s.Pitch).ToArray();
+        Assert.All(pitches, p => Assert.InRange(p, 0.9f, 1.1f));
+        Assert.True(pitches.Min() < 0.92f && pitches.Max() > 1.08f, "the pitch does not vary over its range");
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1f, 0f)]

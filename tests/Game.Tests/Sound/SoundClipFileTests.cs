@@ -8,8 +8,9 @@ public sealed class SoundClipFileTests
     static readonly string[] required =
     [
         "tackle_start_0", "tackle_start_1", "footstep_0", "footstep_1", "footstep_2", "footstep_3",
-        "tackle_hit_0", "tackle_hit_1", "tackle_hit_2", "tackle_hit_3", "dead_0", "dead_1",
-        "level_cleared", "level_failed", "bomb", "bumper", "splash", "shatter", "click", Music,
+        "tackle_hit_0", "tackle_hit_1", "tackle_hit_2", "tackle_hit_3", "tackle_slap_0", "tackle_slap_1", "tackle_slap_2",
+        "dead_0", "dead_1", "level_cleared", "level_failed", "bomb", "bumper", "splash", "shatter",
+        "wood_break_0", "wood_break_1", "click", Music,
     ];
 
     public static TheoryData<string> Names => new(required);

@@ -77,4 +77,19 @@ public sealed class SoundPlayerTests : IDisposable
         Play(player);
         Assert.Empty(f.Backend.Played);
     }
+
+    [Theory]
+    [MemberData(nameof(Players))]
+    public void Playing_draws_nothing_from_the_game_random_source(Type type)
+    {
+        f.Loaded(("a", 1f), ("b", 1f));
+        var (o, player) = MakePlayer(type, true, "a", "b");
+        o.SetActive(true);
+        GameRandom.InitState(5);
+        float expected = GameRandom.Value;
+        GameRandom.InitState(5);
+        for (int i = 0; i < 20; i++) Play(player);
+        Assert.NotEmpty(f.Backend.Played);
+        Assert.Equal(expected, GameRandom.Value);
+    }
 }
