@@ -188,6 +188,43 @@ public sealed class PhysicsContactTests : PhysicsWorld
         if (enters > 0) Assert.Contains(stillLog.Triggers, t => t.kind == "stay");
     }
 
+    [Theory]
+    [InlineData(0, 0, true)]  // no groups: the trigger copy reports its neighbour
+    [InlineData(7, 0, true)]
+    [InlineData(7, 8, true)]  // two ragdolls' parts
+    [InlineData(7, 7, false)] // one ragdoll's own parts
+    public void A_trigger_reports_no_overlap_with_a_collider_of_its_own_group(int groupA, int groupB, bool reported)
+    {
+        // A ragdoll part with a slightly larger trigger copy, beside a neighbouring part it does not touch.
+        Physics.Gravity = Vector3.Zero;
+        var a = Box(Vector3.Zero, name: "a");
+        var copy = a.SceneObject.AddComponent<BoxCollider>();
+        copy.Size = new Vector3(1.6f);
+        copy.IsTrigger = true;
+        var b = Box(new Vector3(1.1f, 0, 0), name: "b");
+        foreach (var c in a.SceneObject.Components) if (c is Collider collider) collider.TriggerGroup = groupA;
+        b.GetComponent<Collider>()!.TriggerGroup = groupB;
+        var logA = a.SceneObject.AddComponent<ContactLog>();
+        var logB = b.SceneObject.AddComponent<ContactLog>();
+        Run(5);
+        Assert.Equal(reported, logA.Triggers.Any(t => t.kind == "enter" && t.other == "b"));
+        Assert.Equal(reported, logB.Triggers.Any(t => t.kind == "enter" && t.other == "a"));
+        Assert.Empty(logA.Contacts);
+    }
+
+    [Fact]
+    public void Solid_colliders_of_one_trigger_group_still_collide()
+    {
+        var floor = Floor();
+        floor.TriggerGroup = 7;
+        var box = Box(new Vector3(0, 2, 0));
+        box.GetComponent<Collider>()!.TriggerGroup = 7;
+        var log = box.SceneObject.AddComponent<ContactLog>();
+        Run(240);
+        Assert.Single(log.Contacts);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
     sealed class Thrower : Component, ICollisionEnter
     {
         public void OnCollisionEnter(Collision c) => throw new InvalidOperationException("handler fault");

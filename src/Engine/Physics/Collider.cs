@@ -19,6 +19,7 @@ public abstract class Collider : Component, IOnEnable, IOnDisable
     [SerializeField] float bounciness;
 
     internal readonly int id = Interlocked.Increment(ref nextId);
+    internal int triggerGroup;
     internal readonly List<RigidBodyShape> shapes = new();
     internal RigidBody? attached;
     internal JBody? staticBody;
@@ -39,6 +40,17 @@ public abstract class Collider : Component, IOnEnable, IOnDisable
     {
         get => isTrigger;
         set { if (isTrigger != value) { isTrigger = value; Changed(); } }
+    }
+
+    /// <summary>
+    /// Colliders that share a non-zero group make no trigger overlaps with each other; contacts between
+    /// two solid colliders are unaffected. A ragdoll's trigger copies of its parts would otherwise
+    /// overlap its own neighbouring parts every step. Default 0 (no group).
+    /// </summary>
+    public int TriggerGroup
+    {
+        get => triggerGroup;
+        set => triggerGroup = value;
     }
 
     /// <summary>Friction coefficient, 0 and up. Default 0.6.</summary>

@@ -71,8 +71,9 @@ public static partial class Physics
     internal static bool IsIgnored(RigidBodyShape a, RigidBodyShape b)
     {
         if (ignoredBodies.Count > 0 && ignoredBodies.Contains(BodyKey(a.RigidBody, b.RigidBody))) return true;
-        if (ignoredColliders.Count == 0) return false;
         Collider? ca = OwnerOf(a), cb = OwnerOf(b);
-        return ca != null && cb != null && ignoredColliders.Contains(PairKey(ca, cb));
+        if (ca == null || cb == null) return false;
+        if (ca.triggerGroup != 0 && ca.triggerGroup == cb.triggerGroup && (ca.IsTrigger || cb.IsTrigger)) return true;
+        return ignoredColliders.Count > 0 && ignoredColliders.Contains(PairKey(ca, cb));
     }
 }

@@ -35,6 +35,12 @@ public static partial class Physics
     /// <summary>Number of steps simulated since the last reset.</summary>
     public static int StepCount => stepNumber;
 
+    /// <summary>Stopwatch ticks spent in <see cref="Simulate"/> since the last reset; for benchmarks.</summary>
+    public static long SimulateTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks spent in Jitter's own step (inside <see cref="Simulate"/>) since the last reset; for benchmarks.</summary>
+    public static long WorldStepTicks { get; private set; }
+
     internal static World World => world ??= CreateWorld();
 
     static World CreateWorld()
@@ -69,6 +75,7 @@ public static partial class Physics
         }
         if (simulating) throw new InvalidOperationException("Physics.Simulate was called from inside a physics step or one of its callbacks.");
         simulating = true;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             World w = World;
@@ -86,7 +93,9 @@ public static partial class Physics
             }
             BeginStepEvents();
             stepNumber++;
+            long stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             w.Step(dt, false);
+            WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - stepStarted;
             AfterStep();
             DetectKinematicTriggers();
             // The poses just written are the simulation's own: nothing to sync back.
@@ -98,6 +107,7 @@ public static partial class Physics
         finally
         {
             simulating = false;
+            SimulateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
     }
 
@@ -223,6 +233,7 @@ public static partial class Physics
         AutoSyncTransforms = true;
         LastStep = 1f / 120f;
         stepNumber = 0;
+        SimulateTicks = WorldStepTicks = 0;
         syncedVersion = -1;
         foreach (var rb in liveBodies) if (rb.IsActiveAndEnabled) AddBody(rb);
         foreach (var c in liveColliders) if (c.IsActiveAndEnabled) AddCollider(c);

@@ -31,6 +31,12 @@ public sealed class FighterSkin : Component, IAwake
             var o = part.SceneObject;
             if (o.GetComponent<MeshRenderer>() == null && FindChildSkin(o) == null) AddMesh(o);
             if (addTriggers && !HasTrigger(o)) AddTrigger(o);
+            // A part's trigger copy overlaps its neighbours every step, and every handler drops a
+            // fighter's touches of itself: keep those pairs out of the physics step altogether.
+            foreach (var c in o.Components)
+            {
+                if (c is Collider collider) collider.TriggerGroup = SceneObject.InstanceId;
+            }
         }
     }
 
