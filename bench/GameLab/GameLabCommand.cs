@@ -512,7 +512,8 @@ public sealed class GameLabCommand : IBenchCommand
             int n = Physics.Raycast(hips, -Vector3.UnitY, hits, 8f);
             for (int i = 0; i < n; i++)
             {
-                if (hits[i].Collider?.GetComponentInParent<Ground>() != null) return true;
+                // A tile falling below it is no ground to stand on.
+                if (hits[i].Collider is { } c && c.GetComponentInParent<Ground>() != null && c.GetComponentInParent<RigidBody>() is not { IsKinematic: false }) return true;
             }
             return false;
         }
