@@ -513,7 +513,7 @@ public sealed class GameLabCommand : IBenchCommand
             for (int i = 0; i < n; i++)
             {
                 // A tile falling below it is no ground to stand on.
-                if (hits[i].Collider is { } c && c.GetComponentInParent<Ground>() != null && c.GetComponentInParent<RigidBody>() is not { IsKinematic: false }) return true;
+                if (hits[i].Collider is { } c && c.GetComponentInParent<Ground>() != null && c.GetComponentInParent<RigidBody>() is not { IsKinematic: false, Velocity.Y: < -1f }) return true;
             }
             return false;
         }
