@@ -28,4 +28,22 @@ internal static class EnemyGround
         }
         return true;
     }
+
+    /// <summary>
+    /// Ground under every half metre of the flat line from <paramref name="from"/> to
+    /// <paramref name="to"/>: a charge along it reaches its mark without crossing a gap. (What lies
+    /// past the mark is the charger's risk: a player who steps aside sees it run off.)
+    /// </summary>
+    public static bool LaneHasGround(Vector3 from, Vector3 to, RaycastHit[] hits)
+    {
+        Vector3 d = Utilities.OverrideY(to - from, 0f);
+        float length = d.Length();
+        if (length < 1e-3f) return true;
+        Vector3 u = d / length;
+        for (float s = 0.5f; s < length; s += 0.5f)
+        {
+            if (!CheckGround1(from + u * s + Vector3.UnitY, hits)) return false;
+        }
+        return true;
+    }
 }

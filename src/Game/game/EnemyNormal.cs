@@ -18,6 +18,7 @@ public partial class EnemyNormal : Enemy
     [SerializeField] protected float damageInterval = 0.1f;
     [SerializeField] protected DamageMotionSettings damageMotionSettings = new();
     [SerializeField] protected KnockedOffCheck knockedOff = new();
+    [SerializeField] protected bool chargeOnlyOverGround;
     protected Level? level;
     protected bool enableFriendlyAttack;
     protected bool disableFriendlyAttackMotionFactor;
@@ -63,6 +64,11 @@ public partial class EnemyNormal : Enemy
     public IReadOnlyList<TrailRenderer> Trails => trails;
 
     public KnockedOffCheck KnockedOff => knockedOff;
+
+    /// <summary>A targeted enemy holds its charge while the line through the player crosses a gap.</summary>
+    public bool ChargeOnlyOverGround => chargeOnlyOverGround;
+
+    RaycastHit[]? laneHits;
 
     public override void ManualStart(Level level, int id, bool enableFriendlyAttack, bool disableFriendlyAttackMotionFactor)
     {
@@ -157,7 +163,12 @@ public partial class EnemyNormal : Enemy
         else if (IsTargetedBy(player))
         {
             targetedCount += deltaTime;
-            if (targetedCount > targetedTimeThreshold) StartCharge(player);
+            if (targetedCount > targetedTimeThreshold)
+            {
+                if (!chargeOnlyOverGround || EnemyGround.LaneHasGround(Position, player.Position, laneHits ??= new RaycastHit[64])) StartCharge(player);
+                // Looks again a quarter of a second later.
+                else targetedCount = targetedTimeThreshold - 0.25f;
+            }
         }
         else
         {

@@ -2,31 +2,44 @@ public sealed partial class Level
 {
     [SerializeField] float engageAfter;
     [SerializeField] float hurryAfter;
-    float[] quietTimes = [];
+    float quietTime;
     float runTime;
+    RaycastHit[]? laneHits;
 
-    /// <summary>Seconds an enemy may stand idle before it closes in on the player by itself; 0: never.</summary>
+    /// <summary>Seconds of standoff after which the idle enemy nearest the player closes in; 0: never.</summary>
     public float EngageAfter => engageAfter;
 
-    /// <summary>Seconds after which the level hurries: idle enemies close in after one second; 0: never.</summary>
+    /// <summary>Seconds after which the level hurries: one quiet second is a standoff; 0: never.</summary>
     public float HurryAfter => hurryAfter;
 
-    // Breaks standoffs: an enemy that is neither charging, walking nor limp counts as idle, and one
-    // idle for too long charges. Stepped with the physics, so a seeded game still replays exactly.
+    // A standoff: nobody is limp and no enemy charges (a wanderer's walk does not count). Stepped with
+    // the physics, so a seeded game still replays exactly.
     void StepStandoff(float deltaTime)
     {
         if (engageAfter <= 0f || Player == null || State != StateType.None) return;
         runTime += deltaTime;
-        if (quietTimes.Length != enemies.Count) quietTimes = new float[enemies.Count];
-        float limit = hurryAfter > 0f && runTime >= hurryAfter ? MathF.Min(engageAfter, 1f) : engageAfter;
+        bool busy = Player.DamageMotionCountDown > 0f;
+        EnemyNormal? nearest = null;
+        float nearestDistance = float.PositiveInfinity;
         for (int i = 0; i < enemies.Count; i++)
         {
             if (enemies[i] is not EnemyNormal enemy || !enemy.Exists() || enemy.IsDead) continue;
-            bool idle = enemy.TargetPosition == null && enemy.DamageMotionCountDown <= 0f;
-            quietTimes[i] = idle ? quietTimes[i] + deltaTime : 0f;
-            if (quietTimes[i] < limit) continue;
-            enemy.Engage(Player);
-            quietTimes[i] = 0f;
+            if (enemy.DamageMotionCountDown > 0f || (enemy.TargetPosition != null && enemy is not EnemyRandomWalk))
+            {
+                busy = true;
+                continue;
+            }
+            float d = Vector3.DistanceSquared(enemy.Position, Player.Position);
+            if (enemy.TargetPosition == null && d < nearestDistance && EnemyGround.LaneHasGround(enemy.Position, Player.Position, laneHits ??= new RaycastHit[64]))
+            {
+                nearest = enemy;
+                nearestDistance = d;
+            }
         }
+        quietTime = busy ? 0f : quietTime + deltaTime;
+        float limit = hurryAfter > 0f && runTime >= hurryAfter ? MathF.Min(engageAfter, 1f) : engageAfter;
+        if (quietTime < limit || nearest == null) return;
+        nearest.Engage(Player);
+        quietTime = 0f;
     }
 }
