@@ -27,6 +27,8 @@ public partial class EnemyNormal : Enemy
     protected float tackleStartPowerDelayCount;
     protected float damageIgnoreCountDown;
     protected readonly Dictionary<int, CollisionEnemyInfo> collisionEnemyInfos = new();
+    protected readonly FighterFlash flash = new();
+    bool trailsOn;
 
     public ManControl Control => control ?? throw new InvalidOperationException($"{this}: no controller (control) is set.");
 
@@ -61,6 +63,9 @@ public partial class EnemyNormal : Enemy
 
     public IReadOnlyList<TrailRenderer> Trails => trails;
 
+    /// <summary>The material the body draws with, tinted by hits.</summary>
+    public Material? BodyMaterial => flash.Body;
+
     public override void ManualStart(Level level, int id, bool enableFriendlyAttack, bool disableFriendlyAttackMotionFactor)
     {
         this.level = level;
@@ -68,7 +73,7 @@ public partial class EnemyNormal : Enemy
         this.enableFriendlyAttack = enableFriendlyAttack;
         this.disableFriendlyAttackMotionFactor = disableFriendlyAttackMotionFactor;
         Control.ManualStart(this);
-        if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
+        flash.Start(Control, defaultMaterial);
     }
 
     public override void ManualFixedUpdate(float deltaTime, Player player)
@@ -82,7 +87,7 @@ public partial class EnemyNormal : Enemy
         if (damageFlashCountDown > 0f)
         {
             damageFlashCountDown -= deltaTime;
-            if (damageFlashCountDown <= 0f) if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
+            flash.Apply(damageFlashCountDown, level?.Feel.FlashWhiteness ?? 0f);
         }
 
         ManControl.Motion motion;
@@ -104,7 +109,7 @@ public partial class EnemyNormal : Enemy
             if (tackleStartPowerDelay > 0.01f) powerFactor = Math.Clamp(tackleStartPowerDelayCount / tackleStartPowerDelay, 0f, 1f);
         }
 
-        UpdateTrailsVisible(Control.PrevMotion, motion);
+        UpdateTrailsVisible(motion);
 
         Vector3 lookTarget = targetPosition ?? player.Position;
 
@@ -158,11 +163,13 @@ public partial class EnemyNormal : Enemy
 
     protected static float FlatDistance(Vector3 a, Vector3 b) => Vector3.Distance(Utilities.OverrideY(a, 0f), Utilities.OverrideY(b, 0f));
 
-    void UpdateTrailsVisible(ManControl.Motion prevMotion, ManControl.Motion motion)
+    /// <summary>The trails draw while the enemy charges, and while a hit throws it.</summary>
+    void UpdateTrailsVisible(ManControl.Motion motion)
     {
-        bool now = motion == ManControl.Motion.Sprint;
-        bool before = prevMotion == ManControl.Motion.Sprint;
-        if (now == before) return;
+        bool thrown = damageMotionCountDown > 0f && Control.Velocity.Length() > (level?.Feel.ThrowTrailSpeed ?? float.PositiveInfinity);
+        bool now = motion == ManControl.Motion.Sprint || thrown;
+        if (now == trailsOn) return;
+        trailsOn = now;
         foreach (var t in trails)
         {
             if (t == null) continue;
