@@ -45,8 +45,9 @@ public sealed class FeelClock
     public float Advance(float unscaledDeltaTime)
     {
         float dt = MathF.Max(0f, unscaledDeltaTime);
-        if (stopApplied) stopLeft = MathF.Max(0f, stopLeft - dt);
-        if (slowApplied) slowLeft = MathF.Max(0f, slowLeft - dt);
+        // A remainder below a microsecond is rounding, not another frame of effect.
+        if (stopApplied) stopLeft = stopLeft - dt > 1e-6f ? stopLeft - dt : 0f;
+        if (slowApplied) slowLeft = slowLeft - dt > 1e-6f ? slowLeft - dt : 0f;
         stopApplied = stopLeft > 0f;
         // Slow motion waits while a stop holds time.
         slowApplied = !stopApplied && slowLeft > 0f;

@@ -47,7 +47,7 @@ public sealed partial class Level
         Vector3 start = new(p.X, ground!.Value + 0.03f, p.Z);
         Quaternion r = EngineMath.LookRotation(d, Vector3.UnitY);
         float length = feel.AimLength, width = feel.AimWidth;
-        const float gap = 0.35f;
+        const float gap = 0.45f;
         aimShaft.SetPositionAndRotation(start + d * (gap + length * 0.5f), r);
         aimShaft.LocalScale = new Vector3(width, 0.02f, length);
         float head = width * 2.6f;

@@ -141,6 +141,7 @@ public sealed class TargetCursor : Component
         if (at is not var (position, degrees)) return;
         var rect = edgeArrow.GetComponent<RectTransform>();
         if (rect != null) rect.ScreenPosition = position;
-        edgeArrow.Transform.Rotation = EngineMath.AngleAxis(degrees, Vector3.UnitZ);
+        // The canvas turns a positive z rotation clockwise on screen.
+        edgeArrow.Transform.Rotation = EngineMath.AngleAxis(-degrees, Vector3.UnitZ);
     }
 }
