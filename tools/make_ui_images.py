@@ -95,7 +95,29 @@ def cursor():
     png(os.path.join(ROOT, "TargetCursor.png"), s, s, pixel)
 
 
+def edge_arrow():
+    # A rounded triangle pointing right (+x), drawn at the screen edge towards an unseen target.
+    s = 64
+
+    def pixel(x, y):
+        px, py = x + 0.5 - s / 2, y + 0.5 - s / 2
+        # Signed distances to the three edges of the triangle (tip at +x).
+        tip, back, half = 26.0, -18.0, 22.0
+        d_back = back - px
+        n = math.hypot(tip - back, half)
+        d_top = ((py - half) * (tip - back) + (px - back) * half) / n
+        d_bot = ((-py - half) * (tip - back) + (px - back) * half) / n
+        d = max(d_back, d_top, d_bot)
+        fill = clamp01(0.5 - d / 2.0)
+        edge = clamp01(0.5 - (abs(d + 2.5) - 2.5) / 1.5)
+        r, g, b = (255, 236, 70) if d < -3.5 else (40, 30, 10)
+        return (r, g, b, 255 * max(fill * (1 if d < -3.5 else 0), edge))
+
+    png(os.path.join(ROOT, "EdgeArrow.png"), s, s, pixel)
+
+
 os.makedirs(ROOT, exist_ok=True)
+edge_arrow()
 banner()
 glow()
 cursor()

@@ -72,6 +72,18 @@ public sealed class MeshRenderer : Component
 
     public int MaterialCount => materials.Length;
 
+    /// <summary>
+    /// Opacity multiplier for the whole renderer (default 1, not saved). Below 1 every submesh is drawn
+    /// alpha-blended with its colour's alpha scaled, leaving the materials untouched.
+    /// </summary>
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = EngineMath.Clamp01(value);
+    }
+
+    float alpha = 1f;
+
     /// <summary>The material the renderer draws submesh <paramref name="submesh"/> with (the last one when there are fewer materials).</summary>
     internal Material? MaterialForSubmesh(int submesh)
     {

@@ -8,4 +8,10 @@ public enum ParticleRenderMode
 
     /// <summary>Small lit cubes.</summary>
     Cube,
+
+    /// <summary>Round discs facing the camera, opaque at the centre and fading to nothing at the rim.</summary>
+    Soft,
+
+    /// <summary>A soft-edged ring facing the camera that grows from nothing to its size over its life.</summary>
+    Ring,
 }

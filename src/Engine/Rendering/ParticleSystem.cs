@@ -25,6 +25,9 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
     [SerializeField] int maxParticles = 200;
     [SerializeField] ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
     [SerializeField] int seed = 0;
+    [SerializeField] bool unscaledTime;
+    [SerializeField] Color[] startColors = [];
+    [SerializeField] Vector3 startVelocity;
 
     Particle[] particles = [];
     int count;
@@ -92,6 +95,27 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
 
     public int MaxParticles => maxParticles;
 
+    /// <summary>Runs on real time, so it keeps moving while the game's time is slowed or stopped.</summary>
+    public bool UnscaledTime
+    {
+        get => unscaledTime;
+        set => unscaledTime = value;
+    }
+
+    /// <summary>When not empty, each particle takes one of these at random instead of the start colour.</summary>
+    public Color[] StartColors
+    {
+        get => startColors;
+        set => startColors = value ?? [];
+    }
+
+    /// <summary>Added to every particle's random start velocity (m/s, world axes).</summary>
+    public Vector3 StartVelocity
+    {
+        get => startVelocity;
+        set => startVelocity = value;
+    }
+
     public ParticleRenderMode RenderMode => renderMode;
 
     public bool IsPlaying => playing;
@@ -125,27 +149,44 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
 
     public void Clear() => count = 0;
 
-    /// <summary>Emits <paramref name="n"/> particles now (as many as there is room for).</summary>
-    public void Emit(int n)
+    /// <summary>Emits <paramref name="n"/> particles now at the object's position.</summary>
+    public void Emit(int n) => Emit(n, Transform.Position, Vector3.Zero);
+
+    /// <summary>
+    /// Emits <paramref name="n"/> particles at <paramref name="origin"/>, each also moving with
+    /// <paramref name="extraVelocity"/>; when full, the oldest make room.
+    /// </summary>
+    public void Emit(int n, Vector3 origin, Vector3 extraVelocity)
     {
         if (particles.Length == 0) particles = new Particle[Math.Max(1, maxParticles)];
-        var origin = Transform.Position;
-        for (int i = 0; i < n && count < particles.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             var dir = RandomDirection();
-            particles[count++] = new Particle
+            var p = new Particle
             {
                 Position = origin + dir * shapeRadius,
-                Velocity = dir * startSpeed,
+                Velocity = dir * startSpeed + startVelocity + extraVelocity,
                 Age = 0f,
                 Lifetime = startLifetime,
                 Size = startSize,
-                StartColor = startColor,
+                StartColor = startColors.Length > 0 ? startColors[random.Next(startColors.Length)] : startColor,
             };
+            if (count < particles.Length) particles[count++] = p;
+            else particles[OldestIndex()] = p;
         }
     }
 
-    public void Update() => Simulate(Time.DeltaTime);
+    int OldestIndex()
+    {
+        int oldest = 0;
+        for (int i = 1; i < count; i++)
+        {
+            if (particles[i].NormalizedAge > particles[oldest].NormalizedAge) oldest = i;
+        }
+        return oldest;
+    }
+
+    public void Update() => Simulate(unscaledTime ? MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime) : Time.DeltaTime);
 
     /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

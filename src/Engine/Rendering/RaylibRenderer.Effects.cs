@@ -25,6 +25,16 @@ public sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
+            if (p.RenderMode == ParticleRenderMode.Soft)
+            {
+                foreach (ref readonly var q in p.Particles) SoftDisc(q.Position, q.Size * 0.5f, p.ColorOf(q));
+                continue;
+            }
+            if (p.RenderMode == ParticleRenderMode.Ring)
+            {
+                foreach (ref readonly var q in p.Particles) SoftRing(q.Position, q, p.ColorOf(q));
+                continue;
+            }
             if (p.RenderMode != ParticleRenderMode.Billboard) continue;
             foreach (ref readonly var q in p.Particles)
             {
@@ -42,6 +52,56 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    const int DiscSegments = 12;
+    const int RingSegments = 28;
+    static readonly Vector2[] discCircle = UnitCircle(DiscSegments);
+    static readonly Vector2[] ringCircle = UnitCircle(RingSegments);
+
+    static Vector2[] UnitCircle(int n)
+    {
+        var c = new Vector2[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            float a = MathF.Tau * i / n;
+            c[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return c;
+    }
+
+    // Three rings of vertex alpha (full, most, none) make a round blob without a texture.
+    void SoftDisc(Vector3 at, float radius, Color c)
+    {
+        var mid = new Color(c.R, c.G, c.B, c.A * 0.7f);
+        var rim = new Color(c.R, c.G, c.B, 0f);
+        for (int i = 0; i < DiscSegments; i++)
+        {
+            Vector3 a0 = DiscPoint(at, discCircle[i], radius * 0.5f), a1 = DiscPoint(at, discCircle[i + 1], radius * 0.5f);
+            Vector3 b0 = DiscPoint(at, discCircle[i], radius), b1 = DiscPoint(at, discCircle[i + 1], radius);
+            Vertex(at, c);
+            Vertex(a0, mid);
+            Vertex(a1, mid);
+            Quad(a0, b0, b1, a1, mid, rim);
+        }
+    }
+
+    // Grows with an ease-out from nothing to the particle's size; the band is soft on both sides.
+    void SoftRing(Vector3 at, in Particle q, Color c)
+    {
+        float t = q.NormalizedAge;
+        float radius = q.Size * (1f - (1f - t) * (1f - t));
+        float band = MathF.Max(0.02f, radius * 0.22f);
+        float inner = MathF.Max(0f, radius - band), middle = radius - band * 0.5f;
+        var clear = new Color(c.R, c.G, c.B, 0f);
+        for (int i = 0; i < RingSegments; i++)
+        {
+            Vector2 u0 = ringCircle[i], u1 = ringCircle[i + 1];
+            Quad(DiscPoint(at, u0, inner), DiscPoint(at, u0, middle), DiscPoint(at, u1, middle), DiscPoint(at, u1, inner), clear, c);
+            Quad(DiscPoint(at, u0, middle), DiscPoint(at, u0, radius), DiscPoint(at, u1, radius), DiscPoint(at, u1, middle), c, clear);
+        }
+    }
+
+    Vector3 DiscPoint(Vector3 at, Vector2 unit, float radius) => at + (cameraRight * unit.X + cameraUp * unit.Y) * radius;
 
     void DrawCubeParticles(List<ParticleSystem> particles)
     {

@@ -109,7 +109,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             {
                 var m = r.MaterialForSubmesh(s);
                 if (m == null) continue;
-                if (m.IsTransparent)
+                if (m.IsTransparent || r.Alpha < 1f)
                 {
                     AddTransparent(r, gpu, s, model);
                     continue;
@@ -136,7 +136,9 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         {
             ref var t = ref transparent[i];
             var m = t.Renderer.MaterialForSubmesh(t.Submesh)!;
-            DrawLit(t.Gpu, t.Submesh, t.Model, m.Color, m.GetColor(Material.EmissionColorId), true, t.Renderer.ReceiveShadows);
+            var c = m.Color;
+            c = new Color(c.R, c.G, c.B, c.A * t.Renderer.Alpha);
+            DrawLit(t.Gpu, t.Submesh, t.Model, c, m.GetColor(Material.EmissionColorId), true, t.Renderer.ReceiveShadows);
             transparent[i] = default;
         }
         Rlgl.EnableDepthMask();

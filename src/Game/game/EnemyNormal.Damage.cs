@@ -19,7 +19,8 @@ public partial class EnemyNormal
         if (flashMaterial != null)
         {
             damageFlashCountDown = damageMotionCountDown * 3f / 10f;
-            Control.SetMaterial(flashMaterial);
+            flash.Begin(damageFlashCountDown, flashMaterial);
+            flash.Apply(damageFlashCountDown, level?.Feel.FlashWhiteness ?? 0f);
         }
     }
 

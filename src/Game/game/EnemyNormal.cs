@@ -29,6 +29,8 @@ public partial class EnemyNormal : Enemy
     protected float tackleStartPowerDelayCount;
     protected float damageIgnoreCountDown;
     protected readonly Dictionary<int, CollisionEnemyInfo> collisionEnemyInfos = new();
+    protected readonly FighterFlash flash = new();
+    bool trailsOn;
 
     public ManControl Control => control ?? throw new InvalidOperationException($"{this}: no controller (control) is set.");
 
@@ -70,6 +72,9 @@ public partial class EnemyNormal : Enemy
 
     RaycastHit[]? laneHits;
 
+    /// <summary>The material the body draws with, tinted by hits.</summary>
+    public Material? BodyMaterial => flash.Body;
+
     public override void ManualStart(Level level, int id, bool enableFriendlyAttack, bool disableFriendlyAttackMotionFactor)
     {
         this.level = level;
@@ -77,7 +82,7 @@ public partial class EnemyNormal : Enemy
         this.enableFriendlyAttack = enableFriendlyAttack;
         this.disableFriendlyAttackMotionFactor = disableFriendlyAttackMotionFactor;
         Control.ManualStart(this);
-        if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
+        flash.Start(Control, defaultMaterial);
     }
 
     public override void ManualFixedUpdate(float deltaTime, Player player)
@@ -91,7 +96,7 @@ public partial class EnemyNormal : Enemy
         if (damageFlashCountDown > 0f)
         {
             damageFlashCountDown -= deltaTime;
-            if (damageFlashCountDown <= 0f) if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
+            flash.Apply(damageFlashCountDown, level?.Feel.FlashWhiteness ?? 0f);
         }
 
         ManControl.Motion motion;
@@ -113,7 +118,7 @@ public partial class EnemyNormal : Enemy
             if (tackleStartPowerDelay > 0.01f) powerFactor = Math.Clamp(tackleStartPowerDelayCount / tackleStartPowerDelay, 0f, 1f);
         }
 
-        UpdateTrailsVisible(Control.PrevMotion, motion);
+        UpdateTrailsVisible(motion);
 
         Vector3 lookTarget = targetPosition ?? player.Position;
 
@@ -184,11 +189,13 @@ public partial class EnemyNormal : Enemy
 
     protected static float FlatDistance(Vector3 a, Vector3 b) => Vector3.Distance(Utilities.OverrideY(a, 0f), Utilities.OverrideY(b, 0f));
 
-    void UpdateTrailsVisible(ManControl.Motion prevMotion, ManControl.Motion motion)
+    /// <summary>The trails draw while the enemy charges, and while a hit throws it.</summary>
+    void UpdateTrailsVisible(ManControl.Motion motion)
     {
-        bool now = motion == ManControl.Motion.Sprint;
-        bool before = prevMotion == ManControl.Motion.Sprint;
-        if (now == before) return;
+        bool thrown = damageMotionCountDown > 0f && Control.Velocity.Length() > (level?.Feel.ThrowTrailSpeed ?? float.PositiveInfinity);
+        bool now = motion == ManControl.Motion.Sprint || thrown;
+        if (now == trailsOn) return;
+        trailsOn = now;
         foreach (var t in trails)
         {
             if (t == null) continue;

@@ -1,3 +1,5 @@
+using Bumpfall.Services;
+
 public sealed partial class Level
 {
     /// <summary>A running camera shake; its amplitude falls off quadratically to 0 at the end.</summary>
@@ -17,8 +19,39 @@ public sealed partial class Level
         }
     }
 
+    /// <summary>The push of a hit on the camera: a jump along the hit that settles back, quadratically.</summary>
+    public struct CameraKick
+    {
+        public Vector3 Direction;
+        public float Size;
+        public float Time;
+        public float Count;
+
+        public readonly Vector3 Offset
+        {
+            get
+            {
+                if (!(Time > 0f) || Count >= Time) return Vector3.Zero;
+                float u = Count / Time;
+                return Direction * (Size * (1f - u) * (1f - u));
+            }
+        }
+    }
+
+    float cameraHeading;
+    Vector3 cameraBasePosition;
+    Quaternion cameraBaseRotation = Quaternion.Identity;
+    float bannerTilt;
+    CameraKick cameraKick;
+
     /// <summary>The running shake, or null.</summary>
     public CameraVibrationState? CameraVibration => cameraVibrationState;
+
+    /// <summary>The running kick (zero offset when none).</summary>
+    public CameraKick Kick => cameraKick;
+
+    /// <summary>Degrees about world up the follow camera sits at behind the player (0: behind along +z).</summary>
+    public float CameraHeading => cameraHeading;
 
     /// <summary>Starts a shake, unless what is left of the running one is at least as strong.</summary>
     public void PlayCameraVibration(float size, float seconds)
@@ -27,37 +60,99 @@ public sealed partial class Level
         if (size > current) cameraVibrationState = new CameraVibrationState { Time = seconds, Size = size, Count = 0f };
     }
 
+    /// <summary>Kicks the camera along <paramref name="direction"/>, unless the running kick is still stronger.</summary>
+    public void PlayCameraKick(Vector3 direction, float size, float seconds)
+    {
+        float l = direction.Length();
+        if (!(l > 1e-5f) || !(size > cameraKick.Offset.Length())) return;
+        cameraKick = new CameraKick { Direction = direction / l, Size = size, Time = seconds, Count = 0f };
+    }
+
     /// <summary>How far the camera eases towards its goal in one frame; at 10 fps or slower it jumps there.</summary>
     internal static float FollowFactor(float deltaTime) => Math.Clamp(10f * deltaTime, 0f, 1f);
+
+    /// <summary>
+    /// The follow heading after <paramref name="deltaTime"/>: towards the flat direction from the player
+    /// to the target, turning at most <paramref name="maxDegreesPerSecond"/>; a target closer than
+    /// <paramref name="keepDistance"/> (or none) keeps the heading, so overlapping fighters never whip it round.
+    /// </summary>
+    internal static float NextHeading(float heading, Vector3 player, Vector3? target, float keepDistance, float maxDegreesPerSecond, float deltaTime)
+    {
+        if (target is not Vector3 t) return heading;
+        float dx = t.X - player.X, dz = t.Z - player.Z;
+        if (!(dx * dx + dz * dz >= keepDistance * keepDistance) || dx * dx + dz * dz < 1e-10f) return heading;
+        float wanted = MathF.Atan2(dx, dz) * EngineMath.Rad2Deg;
+        float delta = WrapDegrees(wanted - heading);
+        float step = MathF.Max(0f, maxDegreesPerSecond) * MathF.Max(0f, deltaTime);
+        return WrapDegrees(heading + Math.Clamp(delta, -step, step));
+    }
+
+    /// <summary>The angle in (-180, 180].</summary>
+    internal static float WrapDegrees(float degrees)
+    {
+        float a = degrees % 360f;
+        if (a > 180f) a -= 360f;
+        else if (a <= -180f) a += 360f;
+        return a;
+    }
+
+    void PlaceCamera(Vector3 at, Quaternion rotation)
+    {
+        cameraBasePosition = at;
+        cameraBaseRotation = rotation;
+        cameraHeading = 0f;
+        bannerTilt = 0f;
+        cameraKick = default;
+        mainCamera?.Transform.SetPositionAndRotation(at, rotation);
+    }
 
     void UpdateCamera(float deltaTime)
     {
         if (mainCamera == null || Player == null || playerPositionFilter == null) return;
-        var cam = mainCamera.Transform;
+        var feel = Feel;
         Vector3 f = playerPositionFilter.Update(Player.Position);
         Vector3 focus = Utilities.OverrideY(f, MathF.Max(f.Y, 0f));
+        float k = FollowFactor(deltaTime);
 
-        Vector3? d = null;
         var target = Player.TargetEnemy;
-        if (target.Exists())
+        Vector3? targetPosition = target.Exists() && State == StateType.None ? target!.Position : null;
+        cameraHeading = NextHeading(cameraHeading, f, targetPosition, feel.KeepHeadingDistance, feel.CameraTurnRate, deltaTime);
+
+        Vector3 look = f;
+        bool hold = false;
+        if (State == StateType.Failed)
         {
-            Vector3 flat = Utilities.OverrideY(target!.Position - f, 0f);
-            d = flat.Length() > 1e-5f ? Vector3.Normalize(flat) : Vector3.Zero;
+            // Stay where the fall began and watch it, down to a depth.
+            hold = true;
+            look = Utilities.OverrideY(Player.Position, MathF.Max(Player.Position.Y, -feel.FailLookDropMax));
         }
-        else if (cameraForwardWhenCleared is Vector3 cleared)
+        else if (State == StateType.Cleared && winLookLeft > 0f && winLookEnemy.Exists())
         {
-            d = Utilities.OverrideY(cleared, 0f);
+            winLookLeft -= deltaTime;
+            Vector3 e = winLookEnemy!.Position;
+            look = Utilities.OverrideY(e, MathF.Max(e.Y, focus.Y - feel.WinLookDropMax));
         }
 
-        if (d is Vector3 dir)
+        if (!hold)
         {
-            Quaternion r = dir.LengthSquared() > 0f ? EngineMath.LookRotation(dir, Vector3.UnitY) : Quaternion.Identity;
+            Quaternion r = EngineMath.AngleAxis(cameraHeading, Vector3.UnitY);
             Vector3 goal = focus + Vector3.Transform(cameraOffset, r);
-            float k = FollowFactor(deltaTime);
-            Vector3 position = cam.Position + k * (goal - cam.Position);
-            Quaternion rotation = EngineMath.Slerp(cam.Rotation, LookAt(position, f), k);
-            cam.SetPositionAndRotation(position, rotation);
+            cameraBasePosition += k * (goal - cameraBasePosition);
         }
+        cameraBaseRotation = EngineMath.Slerp(cameraBaseRotation, LookAt(cameraBasePosition, look), k);
+
+        // A bottom banner covers part of the view: tilt down by its share so the near edge shows above it.
+        float tilt = TestAdNetwork.BannerVisible ? feel.BannerScreenShare * mainCamera.FieldOfView : 0f;
+        bannerTilt += k * (tilt - bannerTilt);
+
+        Vector3 position = cameraBasePosition;
+        if (cameraKick.Time > 0f)
+        {
+            cameraKick.Count += deltaTime;
+            if (cameraKick.Count >= cameraKick.Time) cameraKick = default;
+            position += cameraKick.Offset;
+        }
+        mainCamera.Transform.SetPositionAndRotation(position, cameraBaseRotation * EngineMath.AngleAxis(bannerTilt, Vector3.UnitX));
 
         if (cameraVibrationState != null)
         {
@@ -66,11 +161,15 @@ public sealed partial class Level
             if (s.Time - s.Count <= 0f)
             {
                 cameraVibrationState = null;
-                return;
             }
-            Vector2 p = GameRandom.InsideUnitCircle;
-            float size = s.CurrentSize;
-            cam.Position += p.Y * size * mainCamera.Up + p.X * size * mainCamera.Right;
+            else
+            {
+                Vector2 p = GameRandom.InsideUnitCircle;
+                float size = s.CurrentSize;
+                mainCamera.Transform.Position += p.Y * size * mainCamera.Up + p.X * size * mainCamera.Right;
+            }
         }
+
+        UpdateOccluders(mainCamera.Transform.Position, Player.Control.ChestPosition, deltaTime);
     }
 }

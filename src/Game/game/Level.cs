@@ -24,7 +24,6 @@ public sealed partial class Level : Component
     Camera? mainCamera;
     Vector3 cameraOffset;
     List<Enemy> enemies = new();
-    Vector3? cameraForwardWhenCleared;
     LowPassFilter3? playerPositionFilter;
     CameraVibrationState? cameraVibrationState;
 
@@ -55,12 +54,11 @@ public sealed partial class Level : Component
             GimmickUtilities.WarmUpBreaking();
 
         Vector3 p = Player != null ? Player.Position : Vector3.Zero;
-        if (mainCamera != null)
-        {
-            Vector3 at = p + cameraOffset;
-            mainCamera.Transform.SetPositionAndRotation(at, LookAt(at, p));
-        }
+        Vector3 at = p + cameraOffset;
+        PlaceCamera(at, LookAt(at, p));
         playerPositionFilter = new LowPassFilter3(10, p);
+        CollectOccluders();
+        BuildAimArrow();
 
         var sky = mainCamera?.GetComponent<Sky>();
         if (sky != null) sky.Material = skyboxOverride;
@@ -84,7 +82,9 @@ public sealed partial class Level : Component
         if (Player != null)
         {
             Player.ManualUpdate(deltaTime, enemies, targetCursor);
-            UpdateCamera(deltaTime);
+            // The camera runs on real time, so it stays smooth through hit-stops and slow motion.
+            UpdateCamera(MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime));
+            UpdateAimArrow();
         }
 
         bool allDead = true;
@@ -94,14 +94,15 @@ public sealed partial class Level : Component
             if (!enemy.Exists()) continue;
             enemy.ManualUpdate(deltaTime);
             allDead = allDead && enemy.IsDead;
+            NoteFall(i, enemy);
         }
 
         if (State != StateType.None) return;
         if (allDead)
         {
-            cameraForwardWhenCleared = mainCamera != null ? mainCamera.Forward : Vector3.UnitZ;
             State = StateType.Cleared;
             main?.PlaySe(SE.LevelCleared);
+            OnCleared();
             return;
         }
         if (Player != null && Player.IsDead)

@@ -1,11 +1,15 @@
 namespace Ortelo.HyperCasual;
 
-/// <summary>The clear banner: a main image growing to full size over a back image that swells and fades.</summary>
+/// <summary>
+/// The clear banner: a main image that pops in past full size and settles (an overshoot ease) over a
+/// back image that swells and fades. Runs on real time, so the winning slow motion does not drag it.
+/// </summary>
 public sealed class LevelComplete : Component, IStart, IUpdate
 {
     [SerializeField] bool autoUpdate = true;
     [SerializeField] bool animationEnabled = true;
-    [SerializeField] float mainScaleSpeed = 16f;
+    [SerializeField] float popSeconds = 0.45f;
+    [SerializeField] float overshoot = 1.7f;
     [SerializeField] float backScaleSpeed = 12f;
     [SerializeField] float backMaxScale = 1.2f;
     [SerializeField] float backAlphaDecaySpeed = 4f;
@@ -20,10 +24,24 @@ public sealed class LevelComplete : Component, IStart, IUpdate
 
     public Image? Main => main;
 
+    /// <summary>Real seconds since the banner was shown.</summary>
+    public float ShownTime => shownTime;
+
+    float shownTime;
+
+    /// <summary>The back-out ease: 0 at 0, rises past 1 by the overshoot and settles at 1 when t reaches 1.</summary>
+    public static float EaseOutBack(float t, float overshoot)
+    {
+        t = EngineMath.Clamp01(t);
+        float u = t - 1f;
+        return 1f + (overshoot + 1f) * u * u * u + overshoot * u * u;
+    }
+
     public void Show()
     {
         if (main == null) return;
         main.Enabled = true;
+        shownTime = 0f;
         main.Color = Color.White;
         if (back != null) back.Color = Color.White;
         if (animationEnabled)
@@ -56,14 +74,14 @@ public sealed class LevelComplete : Component, IStart, IUpdate
 
     public void Update()
     {
-        if (autoUpdate) ManualUpdate(Time.DeltaTime);
+        if (autoUpdate) ManualUpdate(MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime));
     }
 
     public void ManualUpdate(float deltaTime)
     {
         if (main == null || !main.Enabled || !animationEnabled) return;
-        float s = main.Transform.LocalScale.X;
-        s += (1f - s) * (1f - MathF.Exp(-mainScaleSpeed * deltaTime));
+        shownTime += deltaTime;
+        float s = popSeconds > 0f ? EaseOutBack(shownTime / popSeconds, overshoot) : 1f;
         main.Transform.LocalScale = new Vector3(s, s, s);
         if (back == null) return;
         s = back.Transform.LocalScale.X;

@@ -68,6 +68,9 @@ public sealed partial class Main
     {
         levelComplete?.Hide();
         levelFailed?.Hide();
+        feelClock.Reset();
+        if (levelTable != null) Time.TimeScale = BaseTimeScale;
+        effects?.Clear();
 
         if (level != null)
         {

@@ -14,6 +14,8 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     [SerializeField] CpiTestKit? cpiTestKit;
     [SerializeField] SystemService? systemService;
     [SerializeField] Camera? mainCamera;
+    [SerializeField] FeelSettings feel = new();
+    [SerializeField] ImpactEffects? effects;
     AbTests? abTests;
     LevelTable? levelTable;
     SoundTable? soundTable;
@@ -26,6 +28,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     bool coLevelRunning;
     float playTime;
     readonly Dictionary<SoundSettings, float> soundNextPlayAllowTimes = new(ReferenceEqualityComparer.Instance);
+    readonly FeelClock feelClock = new();
 
     public GameSettings GameSettings => levelTable?.Settings ?? throw new InvalidOperationException("No level table is loaded.");
 
@@ -46,6 +49,19 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     public FullScreenInputHandler? InputHandler => inputHandler;
 
     public Camera? MainCamera => mainCamera;
+
+    public FeelSettings Feel => feel ??= new FeelSettings();
+
+    public ImpactEffects? Effects => effects;
+
+    /// <summary>Hit-stops and slow motion; <see cref="Time.TimeScale"/> follows it over the level table's scale.</summary>
+    public FeelClock FeelClock => feelClock;
+
+    /// <summary>The game-time scale of the level table, the one every slow-down returns to.</summary>
+    public float BaseTimeScale => levelTable != null ? MathF.Max(GameSettings.TimeScale, 1f) : 1f;
+
+    /// <summary>A cleared level ignores the button until the next one loads, so the winner stops running.</summary>
+    public bool InputReleased => level != null && level.State == Level.StateType.Cleared;
 
     /// <summary>Sum of frame times since start, the clock of the sound rate limits.</summary>
     public float PlayTime
@@ -117,7 +133,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
         float deltaTime = Time.FixedDeltaTime;
         if (level == null || !level.SceneObject.ActiveInHierarchy) return;
         var pointer = ChoosePointer();
-        level.ManualFixedUpdate(deltaTime, pointer.Down, pointer.NormalizedScreenPosition, GameSettings.PointerSensitivityX);
+        level.ManualFixedUpdate(deltaTime, pointer.Down && !InputReleased, pointer.NormalizedScreenPosition, GameSettings.PointerSensitivityX);
         Physics.Simulate(deltaTime);
     }
 
@@ -132,6 +148,15 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
         playTime += deltaTime;
         if (level != null && level.SceneObject.ActiveInHierarchy) level.ManualUpdate(deltaTime, targetCursor);
         if (targetCursor != null) targetCursor.ManualUpdate(deltaTime);
+        UpdateTimeScale();
+    }
+
+    /// <summary>Sets the next frame's time scale from the feel clock, which counts real time.</summary>
+    void UpdateTimeScale()
+    {
+        bool was = feelClock.Active;
+        float m = feelClock.Advance(MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime));
+        if (was || feelClock.Active) Time.TimeScale = BaseTimeScale * m;
     }
 
     public void LateUpdate() => inputHandler?.ManualLateUpdate();

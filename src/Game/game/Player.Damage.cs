@@ -29,7 +29,10 @@ public sealed partial class Player
                     Control.PrevMotion == ManControl.Motion.Sprint, info.Enemy.PrevMotion == ManControl.Motion.Sprint,
                     info.Enemy.AttackFactor, out Vector3 toEnemy, out Vector3 toPlayer)) continue;
             info.Enemy.OnDamage(toEnemy);
+            inTackle = true;
             OnDamage(toPlayer);
+            inTackle = false;
+            level?.OnTackle(0.5f * (Control.ChestPosition + info.Enemy.ChestPosition), toEnemy, toPlayer);
 
             float ratio = damageMotionSettings.CalculateRatio(damageMotionSettings.CalculateTime(toEnemy.LengthSquared()));
             PlayVibration(attackVibrationSettings, ratio);
@@ -60,6 +63,9 @@ public sealed partial class Player
         return true;
     }
 
+    // Set while a tackle settles, whose feel the level plays once for both sides.
+    bool inTackle;
+
     /// <summary>Takes a hit given as an impulse; also reached by gimmicks.</summary>
     public void OnDamage(Vector3 damage)
     {
@@ -73,8 +79,10 @@ public sealed partial class Player
         if (flashMaterial != null)
         {
             damageFlashCountDown = damageMotionCountDown * 3f / 10f;
-            Control.SetMaterial(flashMaterial);
+            flash.Begin(damageFlashCountDown, flashMaterial);
+            flash.Apply(damageFlashCountDown, level?.Feel.FlashWhiteness ?? 0f);
         }
+        if (!inTackle) level?.OnTackle(Control.ChestPosition, Vector3.Zero, damage);
     }
 
     void PlayVibration(CameraVibrationSettings settings, float ratio)

@@ -12,6 +12,7 @@ public sealed partial class Player : Component, IManPartEventReceiver
     [SerializeField] float damageInterval = 0.1f;
     [SerializeField] DamageMotionSettings damageMotionSettings = new();
     [SerializeField] KnockedOffCheck knockedOff = new();
+    [SerializeField] TrailRenderer[] trails = [];
 
     public bool IsDead { get; private set; }
 
@@ -29,6 +30,11 @@ public sealed partial class Player : Component, IManPartEventReceiver
     float damageIgnoreCountDown;
     CameraVibrationSettings attackVibrationSettings = new();
     CameraVibrationSettings damageVibrationSettings = new();
+    readonly FighterFlash flash = new();
+    bool trailsOn;
+    bool aimHeld;
+    float aimDegrees;
+    Vector3 aimDirection;
 
     public ManControl Control => control ?? throw new InvalidOperationException($"{this}: no controller (control) is set.");
 
@@ -55,6 +61,20 @@ public sealed partial class Player : Component, IManPartEventReceiver
 
     public Vector2 PointerDeltaSum => pointerDeltaSum;
 
+    /// <summary>The material the body draws with, tinted by hits.</summary>
+    public Material? BodyMaterial => flash.Body;
+
+    public IReadOnlyList<TrailRenderer> Trails => trails;
+
+    /// <summary>True while the button is held with a target to run at.</summary>
+    public bool AimHeld => aimHeld;
+
+    /// <summary>Degrees the drag turns the run away from the target (positive: clockwise from above).</summary>
+    public float AimDegrees => aimDegrees;
+
+    /// <summary>The flat direction the fighter runs in at the moment, or zero.</summary>
+    public Vector3 AimDirection => aimDirection;
+
     public void ManualStart(Level level, CameraVibrationSettings attackVibrationSettings, CameraVibrationSettings damageVibrationSettings)
     {
         this.level = level;
@@ -62,7 +82,8 @@ public sealed partial class Player : Component, IManPartEventReceiver
         this.damageVibrationSettings = damageVibrationSettings;
         collisionEnemyInfos.Clear();
         Control.ManualStart(this);
-        if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
+        flash.Start(Control, defaultMaterial);
+        SetTrails(false);
     }
 
     public void ManualFixedUpdate(float deltaTime, bool pointerDown, Vector2 pointer, float pointerSensitivityX)
@@ -76,16 +97,22 @@ public sealed partial class Player : Component, IManPartEventReceiver
         if (damageFlashCountDown > 0f)
         {
             damageFlashCountDown -= deltaTime;
-            if (damageFlashCountDown <= 0f) if (defaultMaterial != null) Control.SetMaterial(defaultMaterial);
+            flash.Apply(damageFlashCountDown, level?.Feel.FlashWhiteness ?? 0f);
         }
 
         Vector3 lookTarget = LookTarget(pointerSensitivityX);
+        aimHeld = pointerDown && TargetEnemy != null && !IsDead;
+        aimDegrees = TargetEnemy != null ? pointerDeltaSum.X * pointerSensitivityX : 0f;
+        aimDirection = FlatNormalized(lookTarget - Position);
 
         var motion = ChooseMotion(deltaTime, pointerDown);
 
         Thrust(deltaTime, motion);
 
         Control.ManualFixedUpdate(deltaTime, motion, lookTarget, 1f);
+
+        bool thrown = damageMotionCountDown > 0f && Control.Velocity.Length() > (level?.Feel.ThrowTrailSpeed ?? float.PositiveInfinity);
+        if (thrown != trailsOn) SetTrails(thrown);
 
         if (knockedOff.Step(Control.IsDetectingGround, Position.Y, deltaTime))
         {
@@ -196,6 +223,17 @@ public sealed partial class Player : Component, IManPartEventReceiver
             }
         }
         return best;
+    }
+
+    void SetTrails(bool on)
+    {
+        trailsOn = on;
+        foreach (var t in trails)
+        {
+            if (t == null) continue;
+            if (on) t.Clear();
+            t.Enabled = on;
+        }
     }
 
     static Vector3 FlatNormalized(Vector3 v)

@@ -32,6 +32,9 @@ public abstract class ManControl : Component, IManPartEventReceiver
 
     public bool IsDetectingGround { get; protected set; }
 
+    /// <summary>Height of the ground found under the body at the last step, or null when there is none.</summary>
+    public virtual float? GroundHeight => null;
+
     public Vector3 CenterOfMass { get; protected set; }
 
     public Vector3 Velocity { get; protected set; }

@@ -52,6 +52,8 @@ public sealed partial class ManControl0 : ManControl
     // A body that lost its hips reads at the controller's own object rather than failing its owner.
     public override Vector3 Position => HipsOrNull is { } h ? h.Rigidbody.Position : Transform.Position;
 
+    public override float? GroundHeight => IsDetectingGround ? groundPosY : null;
+
     public override Vector3 ChestPosition => HipsOrNull is { } h ? (h.AnchorPos + h.EndPos) * 0.5f : Transform.Position;
 
     public override Vector3 Forward => Vector3.Transform(Vector3.UnitZ, HipsOrNull is { } h ? h.Rigidbody.Rotation : Transform.Rotation);

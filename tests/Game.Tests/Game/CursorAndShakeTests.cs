@@ -15,6 +15,8 @@ public sealed class CursorAndShakeTests : IDisposable
         public Vector3 Chest;
 
         public override Vector3 ChestPosition => Chest;
+
+        public void Fall() => IsDead = true;
     }
 
     static (TargetCursor Cursor, Image Icon, StandIn Enemy) Build(float s, float t, float f)
@@ -56,6 +58,24 @@ public sealed class CursorAndShakeTests : IDisposable
         else Assert.Equal(scale, icon.Transform.LocalScale.X, 3);
         if (seconds < 0.2f) Assert.Equal(e, icon.Color.A, 3);
         else Assert.Equal(alpha, icon.Color.A, 3);
+    }
+
+    [Fact]
+    public void A_cursor_kept_on_a_living_target_fades_only_once_it_falls()
+    {
+        var (cursor, icon, enemy) = Build(0.2f, 0.5f, 0.3f);
+        JsonRecord.FromJsonOverwrite("""{ "stayWhileTargetLives": true }""", cursor);
+        cursor.Show(enemy);
+        for (int i = 0; i < 100; i++) cursor.ManualUpdate(0.05f); // 5 s, far past stay and fade
+        Assert.True(icon.Enabled);
+        Assert.Equal(1f, icon.Color.A, 3);
+        enemy.Fall();
+        for (int i = 0; i < 3; i++) cursor.ManualUpdate(0.05f);
+        Assert.True(icon.Enabled);
+        Assert.InRange(icon.Color.A, 0.01f, 0.99f);
+        for (int i = 0; i < 4; i++) cursor.ManualUpdate(0.05f);
+        Assert.False(icon.Enabled);
+        Assert.Null(cursor.TargetEnemy);
     }
 
     [Fact]

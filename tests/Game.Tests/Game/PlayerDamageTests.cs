@@ -18,7 +18,9 @@ public sealed class PlayerDamageTests : IDisposable
         fx.Open();
         var player = fx.Level.Player!;
         player.OnDamage(new Vector3(60, 0, 0));
-        fx.Host.Run(framesBetween);
+        // Game time, not frames: the hit's hit-stop holds the clock for a few frames.
+        float until = Time.TimeSinceStart + framesBetween / 60f;
+        while (Time.TimeSinceStart < until - 1e-4f) fx.Host.Step();
         player.OnDamage(new Vector3(0, 0, 75));
         Assert.Equal(expectedLimp, player.DamageMotionCountDown, 2);
     }
