@@ -17,6 +17,8 @@ public sealed class EnemyChargeTests : IDisposable
         fx.Open();
         var player = fx.Level.Player!;
         var enemy = (EnemyNormal)fx.Level.Enemies[0];
+        // The first level's rookie waits longer; the standard enemy charges after one second.
+        JsonRecord.FromJsonOverwrite("""{ "targetedTimeThreshold": 1 }""", enemy);
         Assert.True(fx.Host.RunUntil(() => player.TargetEnemy == enemy, 10));
         int frames = 0;
         while (enemy.TargetPosition == null && frames < 120)

@@ -13,17 +13,16 @@ public sealed class KnockedOffTests : IDisposable
         fx.Open(level);
         var enemy = (EnemyNormal)fx.Level.Enemies[0];
         JsonRecord.FromJsonOverwrite("""{ "targetedTimeThreshold": 100000 }""", enemy);
+        JsonRecord.FromJsonOverwrite("""{ "engageAfter": 0 }""", fx.Level);
         fx.Host.Step();
         return enemy;
     }
 
     static void MoveBy(Component fighter, Vector3 offset)
     {
-        foreach (var body in fighter.SceneObject.GetComponentsInChildren<RigidBody>())
-        {
-            body.Transform.Position += offset;
-            body.Velocity = Vector3.Zero;
-        }
+        // Parts hang under one another, so moving the fighter's root moves each once.
+        fighter.Transform.Position += offset;
+        foreach (var body in fighter.SceneObject.GetComponentsInChildren<RigidBody>()) body.Velocity = Vector3.Zero;
     }
 
     [Fact]
@@ -56,8 +55,10 @@ public sealed class KnockedOffTests : IDisposable
     {
         // The falling-tile level: ground falls with the fighter, so only the height ends it.
         var enemy = OpenIdle(13);
-        // Dropped onto its tile: the landing sets the tile off.
-        MoveBy(enemy, new Vector3(0, 0.5f, 0));
+        // Dropped onto a tile in the middle of the field: the landing sets the tile off.
+        var tile = fx.Level.SceneObject.GetComponentsInChildren<FallingPlatform>()
+            .OrderBy(t => (t.Transform.Position with { Y = 0 } - new Vector3(0, 0, 4.5f)).Length()).First();
+        MoveBy(enemy, (tile.Transform.Position - enemy.Position) with { Y = 0.5f });
         Assert.True(fx.Host.RunUntil(() => enemy.IsDead, 60 * 12));
         Assert.True(enemy.Position.Y < -2f, $"off at {enemy.Position}");
     }
