@@ -103,6 +103,8 @@ public sealed class MeshCutZOutlineTests : IDisposable
             string where = $"{what}, {side}";
             // Outlines hold fresh copies; the tangent slot tells which vertex each one copies.
             for (int j = 0; j < fast.vertexCount; j++) fast.tangents[j] = plain.tangents[j] = new Vector4(j, 0, 0, 0);
+            // A worker's message still queued would otherwise arrive inside the first scan's log.
+            Log.DeliverPending();
             log.Messages.Clear();
             var outlines = MeshCutZ.ConnectEdges(fast, edges, analysis.CountEdges);
             var fastLog = log.Messages.ToList();
@@ -116,6 +118,7 @@ public sealed class MeshCutZOutlineTests : IDisposable
             // The triangulation of each outline, on the same projected points.
             foreach (var outline in outlines)
             {
+                Log.DeliverPending();
                 log.Messages.Clear();
                 MeshCutZ.Triangulation(Project(fast, outline, normal), fast, cutFace);
                 fastLog = log.Messages.ToList();
