@@ -216,12 +216,18 @@ public sealed partial class RagdollLabCommand : IBenchCommand
         f.Motion = ManControl.Motion.None;
         for (int i = 0; i < Steps(limp); i++) LabWorld.Step(f);
         f.Motion = ManControl.Motion.Idle;
-        float stillFor = 0f;
+        return SecondsUntilUpright(f);
+    }
+
+    /// <summary>Steps up to 4 s; seconds until the fighter has stood upright for a quarter second, or NaN.</summary>
+    static float SecondsUntilUpright(LabFighter f)
+    {
+        float upFor = 0f;
         for (int i = 0; i < Steps(4f); i++)
         {
             LabWorld.Step(f);
-            stillFor = f.IsStanding() ? stillFor + LabWorld.Dt : 0f;
-            if (stillFor >= 0.25f) return (i + 1) * LabWorld.Dt - stillFor;
+            upFor = f.IsStanding() ? upFor + LabWorld.Dt : 0f;
+            if (upFor >= 0.25f) return (i + 1) * LabWorld.Dt - upFor;
         }
         return float.NaN;
     }
@@ -258,14 +264,7 @@ public sealed partial class RagdollLabCommand : IBenchCommand
         // The run goes on towards a point ahead of wherever the hit left it.
         f.Target = f.Control.Position + f.Control.Forward with { Y = 0 } * 40f;
         f.Motion = ManControl.Motion.Sprint;
-        float upFor = 0f;
-        for (int i = 0; i < Steps(4f); i++)
-        {
-            LabWorld.Step(f);
-            upFor = f.IsStanding() ? upFor + LabWorld.Dt : 0f;
-            if (upFor >= 0.25f) return (i + 1) * LabWorld.Dt - upFor;
-        }
-        return float.NaN;
+        return SecondsUntilUpright(f);
     }
 
     void SprintHit()
