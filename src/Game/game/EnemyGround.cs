@@ -30,9 +30,10 @@ internal static class EnemyGround
     }
 
     /// <summary>
-    /// Ground under every half metre of the flat line from <paramref name="from"/> to
-    /// <paramref name="to"/>: a charge along it reaches its mark without crossing a gap. (What lies
-    /// past the mark is the charger's risk: a player who steps aside sees it run off.)
+    /// Fixed ground under every half metre of the flat line from <paramref name="from"/> to
+    /// <paramref name="to"/>: a charge along it reaches its mark without crossing a gap. Moving
+    /// platforms and falling tiles do not count: they may be gone when the charger gets there.
+    /// (What lies past the mark is the charger's risk: a player who steps aside sees it run off.)
     /// </summary>
     public static bool LaneHasGround(Vector3 from, Vector3 to, RaycastHit[] hits)
     {
@@ -42,8 +43,19 @@ internal static class EnemyGround
         Vector3 u = d / length;
         for (float s = 0.5f; s < length; s += 0.5f)
         {
-            if (!CheckGround1(from + u * s + Vector3.UnitY, hits)) return false;
+            if (!FixedGroundBelow(from + u * s + Vector3.UnitY, hits)) return false;
         }
         return true;
+    }
+
+    static bool FixedGroundBelow(Vector3 pos, RaycastHit[] hits)
+    {
+        int n = Physics.Raycast(pos, -Vector3.UnitY, hits);
+        for (int i = 0; i < n; i++)
+        {
+            var c = hits[i].Collider;
+            if (c != null && c.GetComponentInParent<Ground>() != null && c.GetComponentInParent<RigidBody>() == null) return true;
+        }
+        return false;
     }
 }
