@@ -658,7 +658,13 @@ public sealed class GameLabCommand : IBenchCommand
         return true;
     }
 
+    // A seam narrower than a foot (between tiles, say) is no edge: ground within 0.2 m on both
+    // sides of it counts.
     static bool GroundBelow(Vector3 p, RaycastHit[] hits)
+        => GroundAt(p, hits) || (GroundAt(p + new Vector3(0.2f, 0, 0), hits) && GroundAt(p - new Vector3(0.2f, 0, 0), hits))
+            || (GroundAt(p + new Vector3(0, 0, 0.2f), hits) && GroundAt(p - new Vector3(0, 0, 0.2f), hits));
+
+    static bool GroundAt(Vector3 p, RaycastHit[] hits)
     {
         int n = Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, hits, 6f);
         for (int i = 0; i < n; i++)
