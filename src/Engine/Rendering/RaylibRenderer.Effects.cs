@@ -20,7 +20,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        BeginBlend();
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < particles.Count; i++)
         {
@@ -48,7 +48,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         for (int i = 0; i < trails.Count; i++) DrawTrail(trails[i]);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        EndBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
