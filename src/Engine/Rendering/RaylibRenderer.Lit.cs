@@ -178,6 +178,7 @@ public sealed unsafe partial class RaylibRenderer
         SetColor(sky.Bottom, s?.BottomColor ?? RenderSettings.SkyBottomColor);
         SetVec3(sky.SunDir, light?.Direction ?? -Vector3.UnitY);
         SetColor(sky.SunColor, light != null ? light.Color * light.Intensity : Color.Black);
+        SetFloat(sky.Time, Time.TimeSinceStart);
         Rlgl.LoadDrawQuad();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
@@ -246,7 +247,7 @@ public sealed unsafe partial class RaylibRenderer
 
     readonly struct SkyLocations
     {
-        public readonly int Right, Up, Forward, TanHalf, Top, Horizon, Bottom, SunDir, SunColor;
+        public readonly int Right, Up, Forward, TanHalf, Top, Horizon, Bottom, SunDir, SunColor, Time;
 
         public SkyLocations(Shader s)
         {
@@ -259,6 +260,7 @@ public sealed unsafe partial class RaylibRenderer
             Bottom = Raylib.GetShaderLocation(s, "bottomColor");
             SunDir = Raylib.GetShaderLocation(s, "sunDir");
             SunColor = Raylib.GetShaderLocation(s, "sunColor");
+            Time = Raylib.GetShaderLocation(s, "time");
         }
     }
 }

@@ -357,14 +357,38 @@ internal static class Shaders
         uniform vec3 bottomColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        uniform float time;
         out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+
         void main()
         {
             vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float t = d.y;
-            vec3 c = t >= 0.0 ? mix(horizonColor, topColor, pow(t, 0.6)) : mix(horizonColor, bottomColor, pow(-t, 0.4));
+            // Smooth at both ends, so the top of a tall window never turns into a band of the darkest colour.
+            vec3 c = t >= 0.0 ? mix(horizonColor, topColor, smoothstep(0.0, 1.0, pow(t, 0.7)))
+                              : mix(horizonColor, bottomColor, smoothstep(0.0, 1.0, pow(-t, 0.5)));
             float sun = max(dot(d, -sunDir), 0.0);
             c += sunColor * (pow(sun, 400.0) * 0.8 + pow(sun, 12.0) * 0.15);
+            // A soft cloud layer towards the horizon, drifting slowly; thin overhead so it never clutters.
+            vec2 q = d.xz / max(abs(d.y) + 0.12, 0.05) * 0.6 + vec2(time * 0.01, 0.0);
+            float cl = noise(q) * 0.65 + noise(q * 2.3 + 4.0) * 0.35;
+            float band = smoothstep(0.0, 0.08, abs(t)) * (1.0 - smoothstep(0.15, 0.6, abs(t)));
+            c = mix(c, mix(vec3(1.0), horizonColor, 0.25), smoothstep(0.55, 0.8, cl) * band * 0.7);
             finalColor = vec4(c, 1.0);
         }
         """;
