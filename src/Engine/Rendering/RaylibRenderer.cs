@@ -151,13 +151,11 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         EndBlend();
     }
 
-    // Colour blends by the source's alpha; the picture's own alpha stays as it was (opaque once the sky is
-    // down), so nothing shows through when the picture is put on the window.
+    // Colour blends by the source's alpha; the picture's alpha is ignored when it is put on the window.
     static void BeginBlend()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     static void EndBlend()

@@ -294,7 +294,7 @@ internal static class Shaders
                 // A soft rim from the sky behind keeps silhouettes apart from dark ground and dark skies.
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * (0.35 + 0.65 * max(n.y, 0.0));
                 vec3 hdr = albedo * (amb * ao + toLinear(lightColor) * ndl * shadow)
-                    + toLinear(rimColor) * rim * 0.45 * ao + toLinear(emission) * 1.6;
+                    + toLinear(rimColor) * rim * 0.45 * ao * color.a * color.a + toLinear(emission) * 1.6;
                 if (pattern == 6)
                 {
                     vec3 h = normalize(v - lightDir);
