@@ -1,4 +1,5 @@
-"""Fails unless a PNG screenshot shows a real picture: not blank, not one colour."""
+"""Fails unless a PNG screenshot shows a real picture: not blank, not one colour (and with
+--not-washed-out: many colours and no large pure-white area)."""
 import struct
 import sys
 import zlib
@@ -45,8 +46,30 @@ def read_png(path):
     return width, height, bpp, rows
 
 
-def main(path):
+def washed_out(path, width, height, bpp, rows):
+    """A picture blown out to white or faded to one pale tone: few colours or a large pure-white area."""
+    colours, white, total = set(), 0, 0
+    for y in range(0, height, 4):
+        row = rows[y]
+        for x in range(0, width, 4):
+            r, g, b = row[x * bpp:x * bpp + 3]
+            colours.add((r >> 3, g >> 3, b >> 3))
+            total += 1
+            if r >= 250 and g >= 250 and b >= 250:
+                white += 1
+    if len(colours) < 200:
+        return f"{path}: only {len(colours)} distinct colours; the picture looks washed out"
+    if white > total * 0.03:
+        return f"{path}: {100 * white / total:.1f} % of the picture is pure white; it looks blown out"
+    return None
+
+
+def main(path, check_washed_out=False):
     width, height, bpp, rows = read_png(path)
+    if check_washed_out:
+        fault = washed_out(path, width, height, bpp, rows)
+        if fault:
+            sys.exit(fault)
     colours = set()
     for y in range(0, height, 8):
         row = rows[y]
@@ -60,4 +83,5 @@ def main(path):
 
 
 if __name__ == "__main__":
-    main(sys.argv[1])
+    args = [a for a in sys.argv[1:] if a != "--not-washed-out"]
+    main(args[0], check_washed_out="--not-washed-out" in sys.argv)

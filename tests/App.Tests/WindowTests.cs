@@ -100,6 +100,26 @@ public sealed class WindowTests
         Assert.True(framesWithEnemy > 0, "a red enemy should be on screen in at least one picture: " + string.Join("; ", counts));
     }
 
+    // The picture must replace the window's pixels: blended onto what the window held, the first frame
+    // shows the sky darkened by the empty window and later frames keep ghosts of moving fighters.
+    [WindowFact]
+    public void The_sky_of_the_first_frame_matches_the_next_frames()
+    {
+        string dir = AppProcess.TempDir();
+        string shot = Path.Combine(dir, "sky.png");
+        var (code, output) = AppProcess.Run("xvfb-run",
+            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--level", "0", "--seed", "1", "--frames", "3",
+             "--data-dir", dir, "--screenshot", shot, "--screenshot-frame", "1,3"], timeoutSeconds: 180);
+        Assert.True(code == 0, output);
+        foreach (int x in (int[])[40, 270, 500])
+        {
+            var first = PixelAt(Path.Combine(dir, "sky-1.png"), x, 12);
+            var third = PixelAt(Path.Combine(dir, "sky-3.png"), x, 12);
+            int difference = Math.Abs(first.R - third.R) + Math.Abs(first.G - third.G) + Math.Abs(first.B - third.B);
+            Assert.True(difference <= 12, $"sky at x={x}: {first.R},{first.G},{first.B} in frame 1, {third.R},{third.G},{third.B} in frame 3");
+        }
+    }
+
     static (int Blue, int Red) CountFighterColours(string png)
     {
         Assert.True(File.Exists(png), $"{png} should have been written");

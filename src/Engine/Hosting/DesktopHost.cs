@@ -157,10 +157,14 @@ public sealed class DesktopHost : IDisposable
         int w = Platform.ScreenWidth;
         int h = Platform.ScreenHeight;
         RL.Raylib.DrawRectangle(0, 0, w, h, new RL.Color(0, 0, 0, 150));
-        int size = Math.Max(14, w / 26);
-        var font = RL.Raylib.GetFontDefault();
-        var measure = RL.Raylib.MeasureTextEx(font, PausedText, size, size / 10f);
-        RL.Raylib.DrawTextEx(font, PausedText, new System.Numerics.Vector2((w - measure.X) / 2f, (h - measure.Y) / 2f), size, size / 10f, RL.Color.RayWhite);
+        int size = Math.Max(14, w / 30);
+        // The game's own font (it has the dash), with a drop shadow like every text over the game.
+        var font = UiFont.Current.Font;
+        var measure = RL.Raylib.MeasureTextEx(font, PausedText, size, 0f);
+        var at = new System.Numerics.Vector2((w - measure.X) / 2f, (h - measure.Y) / 2f);
+        float drop = MathF.Max(2f, size / 12f);
+        RL.Raylib.DrawTextEx(font, PausedText, at + new System.Numerics.Vector2(drop, drop), size, 0f, new RL.Color(20, 24, 48, 220));
+        RL.Raylib.DrawTextEx(font, PausedText, at, size, 0f, RL.Color.RayWhite);
     }
 
     void ReadDisplay()

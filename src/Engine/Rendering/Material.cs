@@ -21,6 +21,8 @@ public sealed class Material : IDeserialized
     [SerializeField] Color color = Color.White;
     [SerializeField] Color emissionColor = Color.Black;
     [SerializeField] MaterialColor[] colors = [];
+    [SerializeField] MaterialPattern pattern = MaterialPattern.None;
+    [SerializeField] float patternScale = 1f;
 
     // Colour properties other than the two the shaders read.
     readonly Dictionary<int, Color> extraColors = new();
@@ -42,6 +44,8 @@ public sealed class Material : IDeserialized
         shader = source.shader;
         color = source.color;
         emissionColor = source.emissionColor;
+        pattern = source.pattern;
+        patternScale = source.patternScale;
         foreach (var (k, v) in source.extraColors) extraColors[k] = v;
     }
 
@@ -62,6 +66,26 @@ public sealed class Material : IDeserialized
     {
         get => color;
         set => color = value;
+    }
+
+    /// <summary>Id of "_Color2", the pattern's second colour.</summary>
+    public static readonly int Color2Id = PropertyToId("_Color2");
+
+    /// <summary>Id of "_Color3", the pattern's third colour (the rock under an arena).</summary>
+    public static readonly int Color3Id = PropertyToId("_Color3");
+
+    /// <summary>Procedural pattern of a lit material (default none).</summary>
+    public MaterialPattern Pattern
+    {
+        get => pattern;
+        set => pattern = value;
+    }
+
+    /// <summary>Size of one tile, plank or stripe in metres (default 1).</summary>
+    public float PatternScale
+    {
+        get => patternScale;
+        set => patternScale = value;
     }
 
     public bool IsTransparent => shader == MaterialShader.Transparent;

@@ -14,4 +14,7 @@ public enum ParticleRenderMode
 
     /// <summary>A soft-edged ring facing the camera that grows from nothing to its size over its life.</summary>
     Ring,
+
+    /// <summary>Soft discs added onto what is behind them, for fire, sparks and flashes that glow.</summary>
+    Glow,
 }

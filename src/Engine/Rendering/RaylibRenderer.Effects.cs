@@ -20,7 +20,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        BeginBlend();
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < particles.Count; i++)
         {
@@ -48,9 +48,30 @@ public sealed unsafe partial class RaylibRenderer
         }
         for (int i = 0; i < trails.Count; i++) DrawTrail(trails[i]);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        DrawGlow(particles);
+        EndBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Added light: brightens what is behind and never darkens it; the picture's alpha is left alone.
+    void DrawGlow(List<ParticleSystem> particles)
+    {
+        bool any = false;
+        for (int i = 0; i < particles.Count && !any; i++) any = particles[i].RenderMode == ParticleRenderMode.Glow && particles[i].ParticleCount > 0;
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (p.RenderMode != ParticleRenderMode.Glow) continue;
+            foreach (ref readonly var q in p.Particles) SoftDisc(q.Position, q.Size * 0.5f, p.ColorOf(q));
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     const int DiscSegments = 12;

@@ -66,9 +66,52 @@ public sealed unsafe partial class RaylibRenderer
         var fc = RenderSettings.FogColor;
         SetVec3(lit.FogColor, new Vector3(fc.R, fc.G, fc.B));
         SetVec2(lit.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
+        SetColor(lit.RimColor, skySource?.HorizonColor ?? RenderSettings.SkyHorizonColor);
+        SetFloat(lit.Exposure, Exposure);
+        SetFloat(lit.Time, Time.TimeSinceStart);
+        UploadOccluders();
         BindShadowTexture(1, shadowMaps[0].Texture, lit.ShadowMap0);
         BindShadowTexture(2, shadowMaps[1].Texture != 0 ? shadowMaps[1].Texture : shadowMaps[0].Texture, lit.ShadowMap1);
     }
+
+    /// <summary>Scale of the light before the filmic curve (default 1).</summary>
+    public float Exposure { get; set; } = 1f;
+
+    const int MaxOccluders = 16;
+    readonly Vector4[] occluders = new Vector4[MaxOccluders];
+
+    // The contact shadows nearest the camera, as (centre, radius).
+    void UploadOccluders()
+    {
+        var list = RenderRegistry.contactShadows;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var p = c.Transform.Position;
+            var o = new Vector4(p, c.Radius);
+            if (n < MaxOccluders)
+            {
+                occluders[n++] = o;
+                continue;
+            }
+            // Full: replace the farthest one if this is nearer.
+            int far = 0;
+            for (int k = 1; k < n; k++)
+            {
+                if (Vector3.DistanceSquared(Xyz(occluders[k]), cameraPos) > Vector3.DistanceSquared(Xyz(occluders[far]), cameraPos)) far = k;
+            }
+            if (Vector3.DistanceSquared(p, cameraPos) < Vector3.DistanceSquared(Xyz(occluders[far]), cameraPos)) occluders[far] = o;
+        }
+        SetInt(lit.OccluderCount, n);
+        if (n > 0)
+        {
+            fixed (Vector4* p = occluders) Rlgl.SetUniform(lit.Occluders, p, (int)ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
     static Vector3 Tint(Color c)
     {
@@ -84,8 +127,16 @@ public sealed unsafe partial class RaylibRenderer
         SetInt(location, slot);
     }
 
-    void DrawLit(GpuMesh gpu, int submesh, Matrix4x4 model, Color color, Color emission, bool lighting, bool receiveShadows)
+    void DrawLit(GpuMesh gpu, int submesh, Matrix4x4 model, Color color, Color emission, bool lighting, bool receiveShadows, Material? material = null)
     {
+        var pattern = material?.Pattern ?? MaterialPattern.None;
+        SetInt(lit.Pattern, (int)pattern);
+        if (pattern != MaterialPattern.None)
+        {
+            SetFloat(lit.PatternScale, material!.PatternScale);
+            SetColor(lit.Color2, material.HasProperty(Material.Color2Id) ? material.GetColor(Material.Color2Id) : color);
+            SetColor(lit.Color3, material.HasProperty(Material.Color3Id) ? material.GetColor(Material.Color3Id) : color);
+        }
         Rlgl.SetUniformMatrix(lit.Model, model);
         Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
         Rlgl.SetUniformMatrix(lit.NormalMatrix, normal);
@@ -127,6 +178,7 @@ public sealed unsafe partial class RaylibRenderer
         SetColor(sky.Bottom, s?.BottomColor ?? RenderSettings.SkyBottomColor);
         SetVec3(sky.SunDir, light?.Direction ?? -Vector3.UnitY);
         SetColor(sky.SunColor, light != null ? light.Color * light.Intensity : Color.Black);
+        SetFloat(sky.Time, Time.TimeSinceStart);
         Rlgl.LoadDrawQuad();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
@@ -148,6 +200,7 @@ public sealed unsafe partial class RaylibRenderer
         public readonly int Color, Emission, Lit, ReceiveShadows, LightDir, LightColor, Ambient, SkyColor, GroundColor;
         public readonly int ShadowMap0, ShadowMap1, Texel0, Texel1, Cascades, CascadeSplit, ShadowDistance, ShadowStrength;
         public readonly int CameraPos, Fog, FogColor, FogRange;
+        public readonly int Color2, Color3, Pattern, PatternScale, Time, RimColor, Exposure, Occluders, OccluderCount;
 
         public LitLocations(Shader s)
         {
@@ -180,12 +233,21 @@ public sealed unsafe partial class RaylibRenderer
             Fog = Raylib.GetShaderLocation(s, "fog");
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogRange = Raylib.GetShaderLocation(s, "fogRange");
+            Color2 = Raylib.GetShaderLocation(s, "color2");
+            Color3 = Raylib.GetShaderLocation(s, "color3");
+            Pattern = Raylib.GetShaderLocation(s, "pattern");
+            PatternScale = Raylib.GetShaderLocation(s, "patternScale");
+            Time = Raylib.GetShaderLocation(s, "time");
+            RimColor = Raylib.GetShaderLocation(s, "rimColor");
+            Exposure = Raylib.GetShaderLocation(s, "exposure");
+            Occluders = Raylib.GetShaderLocation(s, "occluders");
+            OccluderCount = Raylib.GetShaderLocation(s, "occluderCount");
         }
     }
 
     readonly struct SkyLocations
     {
-        public readonly int Right, Up, Forward, TanHalf, Top, Horizon, Bottom, SunDir, SunColor;
+        public readonly int Right, Up, Forward, TanHalf, Top, Horizon, Bottom, SunDir, SunColor, Time;
 
         public SkyLocations(Shader s)
         {
@@ -198,6 +260,7 @@ public sealed unsafe partial class RaylibRenderer
             Bottom = Raylib.GetShaderLocation(s, "bottomColor");
             SunDir = Raylib.GetShaderLocation(s, "sunDir");
             SunColor = Raylib.GetShaderLocation(s, "sunColor");
+            Time = Raylib.GetShaderLocation(s, "time");
         }
     }
 }

@@ -90,7 +90,13 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
 
         var src = new Rectangle(0, 0, w, -h);
         var dst = new Rectangle(0, 0, windowWidth, windowHeight);
+        // The picture replaces the window's pixels: blended, it would mix with the frames before it
+        // wherever it is not fully opaque.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         PurgeMeshes();
     }
 
@@ -114,7 +120,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                     AddTransparent(r, gpu, s, model);
                     continue;
                 }
-                DrawLit(gpu, s, model, m.Color, m.GetColor(Material.EmissionColorId), m.Shader != MaterialShader.Unlit, r.ReceiveShadows);
+                DrawLit(gpu, s, model, m.Color, m.GetColor(Material.EmissionColorId), m.Shader != MaterialShader.Unlit, r.ReceiveShadows, m);
             }
         }
     }
@@ -130,7 +136,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         if (transparentCount == 0) return;
         Array.Sort(transparent, 0, transparentCount, FarthestFirst.Instance);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        BeginBlend();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparentCount; i++)
         {
@@ -138,11 +144,27 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             var m = t.Renderer.MaterialForSubmesh(t.Submesh)!;
             var c = m.Color;
             c = new Color(c.R, c.G, c.B, c.A * t.Renderer.Alpha);
-            DrawLit(t.Gpu, t.Submesh, t.Model, c, m.GetColor(Material.EmissionColorId), true, t.Renderer.ReceiveShadows);
+            DrawLit(t.Gpu, t.Submesh, t.Model, c, m.GetColor(Material.EmissionColorId), true, t.Renderer.ReceiveShadows, m);
             transparent[i] = default;
         }
         Rlgl.EnableDepthMask();
+        EndBlend();
     }
+
+    // Colour blends by the source's alpha; the picture's alpha is ignored when it is put on the window.
+    static void BeginBlend()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    static void EndBlend()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     GpuMesh Gpu(Mesh mesh)
     {

@@ -8,6 +8,7 @@ internal static class RenderRegistry
     internal static readonly List<Light> lights = new();
     internal static readonly List<ParticleSystem> particles = new();
     internal static readonly List<TrailRenderer> trails = new();
+    internal static readonly List<ContactShadow> contactShadows = new();
 
     static RenderRegistry() => Scene.AddComponentListener(Added, Removed);
 
@@ -25,6 +26,7 @@ internal static class RenderRegistry
             case Light l: AddOnce(lights, l); break;
             case ParticleSystem p: AddOnce(particles, p); break;
             case TrailRenderer t: AddOnce(trails, t); break;
+            case ContactShadow s: AddOnce(contactShadows, s); break;
         }
     }
 
@@ -37,6 +39,7 @@ internal static class RenderRegistry
             case Light l: lights.Remove(l); break;
             case ParticleSystem p: particles.Remove(p); break;
             case TrailRenderer t: trails.Remove(t); break;
+            case ContactShadow s: contactShadows.Remove(s); break;
         }
     }
 

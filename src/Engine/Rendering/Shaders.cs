@@ -18,9 +18,19 @@ internal static class Shaders
         out vec3 worldNormal;
         out vec4 lightPos0;
         out vec4 lightPos1;
+        out vec3 localPos;
+        out vec3 localNormal;
+        out vec3 boxHalf;
         void main()
         {
             vec4 wp = vec4(vertexPosition, 1.0) * model;
+            // Patterns are laid out in the object's own metres, so they keep their size on any block.
+            vec3 scale = vec3(length((vec4(1.0, 0.0, 0.0, 0.0) * model).xyz),
+                              length((vec4(0.0, 1.0, 0.0, 0.0) * model).xyz),
+                              length((vec4(0.0, 0.0, 1.0, 0.0) * model).xyz));
+            localPos = vertexPosition * scale;
+            localNormal = vertexNormal;
+            boxHalf = 0.5 * scale;
             vec3 n = normalize((vec4(vertexNormal, 0.0) * normalMatrix).xyz);
             worldPos = wp.xyz;
             worldNormal = n;
@@ -40,8 +50,16 @@ internal static class Shaders
         in vec3 worldNormal;
         in vec4 lightPos0;
         in vec4 lightPos1;
+        in vec3 localPos;
+        in vec3 localNormal;
+        in vec3 boxHalf;
         uniform vec4 color;
         uniform vec3 emission;
+        uniform vec3 color2;
+        uniform vec3 color3;
+        uniform int pattern;
+        uniform float patternScale;
+        uniform float time;
         uniform int lit;
         uniform int receiveShadows;
         uniform vec3 lightDir;
@@ -49,6 +67,10 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
+        uniform vec3 rimColor;
+        uniform float exposure;
+        uniform vec4 occluders[16];
+        uniform int occluderCount;
         uniform sampler2D shadowMap0;
         uniform sampler2D shadowMap1;
         uniform float texel0;
@@ -110,17 +132,151 @@ internal static class Shaders
             return sum / 9.0;
         }
 
+        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+
+        vec3 toDisplay(vec3 c) { return pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2)); }
+
+        // A filmic curve: a soft toe, a long shoulder, so bright lit faces roll off instead of clipping to white.
+        vec3 filmic(vec3 x)
+        {
+            x *= exposure;
+            return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+        }
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+
+        // The plane of the box face the normal leaves by, in metres, and the distance to that face's nearest edge.
+        vec2 faceUv(out float edge)
+        {
+            vec3 a = abs(localNormal);
+            vec3 e = boxHalf - abs(localPos);
+            if (a.y >= a.x && a.y >= a.z) { edge = min(e.x, e.z); return localPos.xz; }
+            if (a.x >= a.z) { edge = min(e.y, e.z); return localPos.zy; }
+            edge = min(e.x, e.y);
+            return localPos.xy;
+        }
+
+        // 1 inside a line of half-width w around the cell borders of uv, smoothed over one pixel.
+        float gridLine(vec2 uv, float w)
+        {
+            vec2 f = abs(fract(uv) - 0.5);
+            vec2 px = fwidth(uv);
+            vec2 l = smoothstep(vec2(0.5 - w) - px, vec2(0.5 - w) + px, f);
+            return max(l.x, l.y);
+        }
+
+        vec3 tiles(vec2 uv, vec3 a, vec3 b)
+        {
+            vec2 cell = floor(uv);
+            float checker = mod(cell.x + cell.y, 2.0);
+            vec3 c = mix(a, b, checker) * (0.96 + 0.08 * hash(cell));
+            return mix(c, c * 0.8, gridLine(uv, 0.015));
+        }
+
+        vec3 stone(vec2 uv, vec3 a, vec3 b)
+        {
+            float n = noise(uv * 2.0) * 0.6 + noise(uv * 5.0) * 0.4;
+            vec3 c = mix(b, a, n);
+            float crack = 1.0 - smoothstep(0.0, 0.04, abs(noise(uv * 1.3 + 7.0) - 0.5));
+            return mix(c, c * 0.6, crack * 0.8);
+        }
+
+        vec3 surface(vec3 base)
+        {
+            float s = max(patternScale, 0.01);
+            float edge;
+            vec2 uv = faceUv(edge) / s;
+            if (pattern == 1) return tiles(uv, base, color2);
+            if (pattern == 2)
+            {
+                float t = fract((uv.x + uv.y) * 0.5);
+                float w = fwidth(uv.x + uv.y) * 0.5;
+                return mix(base, color2, smoothstep(0.5 - w, 0.5 + w, t));
+            }
+            if (pattern == 3)
+            {
+                // Planks run along the face's longer side.
+                vec2 p = (abs(localNormal.y) > 0.5 && boxHalf.z > boxHalf.x) ? uv.yx : uv;
+                float plank = floor(p.y * 3.0);
+                float grain = noise(vec2(p.x * 1.2, p.y * 40.0 + plank * 13.0));
+                vec3 c = mix(base, color2, grain * 0.45 + hash(vec2(plank, 3.0)) * 0.25);
+                float fy = fract(p.y * 3.0);
+                float seam = 1.0 - smoothstep(0.04, 0.04 + fwidth(p.y * 3.0) * 1.5, min(fy, 1.0 - fy));
+                return mix(c, color2 * 0.7, seam);
+            }
+            if (pattern == 4) return stone(uv, base, color2);
+            if (pattern == 5)
+            {
+                if (localNormal.y > 0.5)
+                {
+                    vec3 top = tiles(uv * 0.5, base, base * vec3(0.93, 0.9, 0.86));
+                    // A lip of the edge colour round the top, so the way off the island reads from afar.
+                    float lip = 1.0 - smoothstep(0.14, 0.18, edge);
+                    return mix(top, color2, lip);
+                }
+                float depth = boxHalf.y - localPos.y;
+                float wobble = noise(vec2(localPos.x + localPos.z, 0.0) * 3.0) * 0.12;
+                if (localNormal.y > -0.5 && depth < 0.22 + wobble) return color2 * (0.92 + 0.08 * noise(uv * 9.0));
+                return stone(uv * 0.7, color3, color3 * 0.7);
+            }
+            return base;
+        }
+
+        // How much of the sky the spheres round the fighters' feet hide from this point.
+        float contactOcclusion(vec3 p, vec3 n)
+        {
+            float ao = 1.0;
+            for (int i = 0; i < occluderCount; i++)
+            {
+                vec3 d = occluders[i].xyz - p;
+                float l = length(d);
+                float r = occluders[i].w;
+                float o = max(dot(n, d / max(l, 1e-4)), 0.0) * (r * r) / max(l * l, 1e-4);
+                // Surfaces of the fighter itself lie inside or close to its sphere: leave them alone.
+                o *= smoothstep(r * 1.1, r * 1.6, l);
+                ao *= 1.0 - clamp(o * 1.6, 0.0, 0.75);
+            }
+            return ao;
+        }
+
         void main()
         {
             vec3 n = normalize(worldNormal);
             float dist = length(worldPos - cameraPos);
+            vec3 v = (cameraPos - worldPos) / max(dist, 1e-4);
             // Derivatives are only defined outside the branches below.
             vec3 p0 = lightPos0.xyz / lightPos0.w * 0.5;
             vec3 p1 = lightPos1.xyz / lightPos1.w * 0.5;
             vec3 dx0 = dFdx(p0), dy0 = dFdy(p0), dx1 = dFdx(p1), dy1 = dFdy(p1);
+            vec3 base = pattern == 0 || pattern == 6 ? color.rgb : surface(color.rgb);
+            float alpha = color.a;
             vec3 rgb;
             if (lit == 1)
             {
+                if (pattern == 6)
+                {
+                    // Two travelling ripple trains tilt the water's normal; the fresnel term tints grazing views.
+                    vec2 q = worldPos.xz;
+                    float rx = cos(q.x * 3.1 + q.y * 1.3 + time * 2.2) + 0.6 * cos(q.x * -1.7 + q.y * 4.3 + time * 1.7);
+                    float rz = cos(q.y * 2.9 - q.x * 0.9 + time * 1.9) + 0.6 * cos(q.y * -4.1 + q.x * 2.3 + time * 2.6);
+                    n = normalize(n + vec3(rx, 0.0, rz) * 0.08);
+                    float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                    base = mix(color.rgb, color2, clamp(fres * 1.5, 0.0, 1.0));
+                    alpha = mix(color.a, 0.95, fres);
+                }
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float shadow = 1.0;
                 if (receiveShadows == 1 && ndl > 0.0 && dist < shadowDistance)
@@ -131,19 +287,31 @@ internal static class Shaders
                     float fade = clamp((shadowDistance - dist) / (0.1 * shadowDistance), 0.0, 1.0);
                     shadow = mix(1.0, shadow, fade * shadowStrength);
                 }
+                float ao = occluderCount > 0 ? contactOcclusion(worldPos, n) : 1.0;
                 vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-                rgb = color.rgb * (ambient * hemi * 2.0 + lightColor * ndl * shadow) + emission;
+                vec3 amb = toLinear(min(ambient * hemi * 2.0, vec3(1.2)));
+                vec3 albedo = toLinear(base);
+                // A soft rim from the sky behind keeps silhouettes apart from dark ground and dark skies.
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * (0.35 + 0.65 * max(n.y, 0.0));
+                vec3 hdr = albedo * (amb * ao + toLinear(lightColor) * ndl * shadow)
+                    + toLinear(rimColor) * rim * 0.45 * ao * color.a * color.a + toLinear(emission) * 1.6;
+                if (pattern == 6)
+                {
+                    vec3 h = normalize(v - lightDir);
+                    hdr += toLinear(lightColor) * pow(max(dot(n, h), 0.0), 80.0) * 1.5 * shadow;
+                }
+                rgb = toDisplay(filmic(hdr));
             }
             else
             {
-                rgb = color.rgb + emission;
+                rgb = base + emission;
             }
             if (fog == 1)
             {
                 float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor, f);
             }
-            finalColor = vec4(rgb, color.a);
+            finalColor = vec4(rgb, alpha);
         }
         """;
 
@@ -189,14 +357,38 @@ internal static class Shaders
         uniform vec3 bottomColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        uniform float time;
         out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+
         void main()
         {
             vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float t = d.y;
-            vec3 c = t >= 0.0 ? mix(horizonColor, topColor, pow(t, 0.6)) : mix(horizonColor, bottomColor, pow(-t, 0.4));
+            // Smooth at both ends, so the top of a tall window never turns into a band of the darkest colour.
+            vec3 c = t >= 0.0 ? mix(horizonColor, topColor, smoothstep(0.0, 1.0, pow(t, 0.7)))
+                              : mix(horizonColor, bottomColor, smoothstep(0.0, 1.0, pow(-t, 0.5)));
             float sun = max(dot(d, -sunDir), 0.0);
             c += sunColor * (pow(sun, 400.0) * 0.8 + pow(sun, 12.0) * 0.15);
+            // A soft cloud layer towards the horizon, drifting slowly; thin overhead so it never clutters.
+            vec2 q = d.xz / max(abs(d.y) + 0.12, 0.05) * 0.6 + vec2(time * 0.01, 0.0);
+            float cl = noise(q) * 0.65 + noise(q * 2.3 + 4.0) * 0.35;
+            float band = smoothstep(0.0, 0.08, abs(t)) * (1.0 - smoothstep(0.15, 0.6, abs(t)));
+            c = mix(c, mix(vec3(1.0), horizonColor, 0.25), smoothstep(0.55, 0.8, cl) * band * 0.7);
             finalColor = vec4(c, 1.0);
         }
         """;

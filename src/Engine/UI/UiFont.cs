@@ -13,6 +13,9 @@ internal sealed unsafe class UiFont : IGlyphMetrics
 
     static UiFont? current;
 
+    /// <summary>Characters beyond Latin-1 that the game's texts use: dashes, quotes, ellipsis, bullet, times.</summary>
+    public static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x00D7];
+
     readonly float[] advances = new float[256];
     readonly bool builtIn;
 
@@ -32,8 +35,9 @@ internal sealed unsafe class UiFont : IGlyphMetrics
         string? path = Resources.ResolveInsideRoot(FontFile, warn: false);
         if (path != null && File.Exists(path))
         {
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            var codepoints = new int[224 + Punctuation.Length];
+            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            Punctuation.CopyTo(codepoints, 224);
             var font = RL.Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
             if (RL.Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {

@@ -8,10 +8,17 @@ public sealed class FighterSkin : Component, IAwake
     [SerializeField] float triggerMargin = 0.05f;
     [SerializeField] bool addTriggers = true;
     [SerializeField] Transform[] hipsAttachments = [];
+    [SerializeField] FighterMark mark = FighterMark.None;
+    [SerializeField] Material? markMaterial;
+    [SerializeField] Material? eyeMaterial;
+    [SerializeField] Material? pupilMaterial;
 
     public Material? Material => material;
 
     public float TriggerMargin => triggerMargin;
+
+    /// <summary>What tells this kind of fighter apart besides its colour.</summary>
+    public FighterMark Mark => mark;
 
     public void Awake()
     {
@@ -38,6 +45,54 @@ public sealed class FighterSkin : Component, IAwake
                 if (c is Collider collider) collider.TriggerGroup = SceneObject.InstanceId;
             }
         }
+        var body = GetComponentInChildren<Man>(includeInactive: true)?.Parts;
+        if (body != null) Dress(body);
+    }
+
+    // Drawing only: a face, soft contact shadows under the feet and the kind's mark; no colliders.
+    void Dress(ManParts parts)
+    {
+        if (parts.Head?.GetComponent<SphereCollider>() is { } headBall && eyeMaterial != null && pupilMaterial != null)
+        {
+            parts.Head.SceneObject.AddComponent<FighterFace>().Build(headBall.Radius, eyeMaterial, pupilMaterial);
+        }
+        foreach (var leg in (ReadOnlySpan<ManPart?>)[parts.LegL, parts.LegR])
+        {
+            if (leg == null) continue;
+            var shadow = new SceneObject("ContactShadow");
+            shadow.SetParent(leg.SceneObject, keepWorldPlacement: false);
+            shadow.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+            shadow.AddComponent<ContactShadow>().Radius = 0.16f;
+        }
+        switch (mark)
+        {
+            case FighterMark.Bulky:
+                // Broader torso, head and upper limbs; the colliders keep their size.
+                foreach (var part in (ReadOnlySpan<ManPart?>)[parts.Hips, parts.Head, parts.ThighL, parts.ThighR, parts.UpperArmL, parts.UpperArmR])
+                {
+                    var skin = part != null ? FindChildSkin(part.SceneObject) : null;
+                    if (skin != null) skin.Transform.LocalScale *= new Vector3(1.22f, 1.06f, 1.22f);
+                }
+                break;
+            case FighterMark.Stripe when parts.Hips?.GetComponent<BoxCollider>() is { } torso:
+                Accessory(parts.Hips.SceneObject, "primitive:cube", torso.Center, new Vector3(torso.Size.X * 0.28f, torso.Size.Y * 1.01f, torso.Size.Z * 1.08f));
+                break;
+            case FighterMark.Band when parts.Head?.GetComponent<SphereCollider>() is { } ball:
+                Accessory(parts.Head.SceneObject, "primitive:cylinder", ball.Center + new Vector3(0f, ball.Radius * 0.35f, 0f),
+                    new Vector3(ball.Radius * 2.12f, ball.Radius * 0.2f, ball.Radius * 2.12f));
+                break;
+        }
+    }
+
+    void Accessory(SceneObject part, string mesh, Vector3 at, Vector3 scale)
+    {
+        if (markMaterial == null) return;
+        var o = new SceneObject("Mark");
+        o.SetParent(part, keepWorldPlacement: false);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshFilter>().Mesh = Resources.Load<Mesh>(mesh);
+        o.AddComponent<MeshRenderer>().SharedMaterial = markMaterial;
     }
 
     static SceneObject? FindChildSkin(SceneObject o)
@@ -119,4 +174,19 @@ public sealed class FighterSkin : Component, IAwake
                 break;
         }
     }
+}
+
+/// <summary>A fighter kind's sign besides its colour, readable at phone size.</summary>
+public enum FighterMark
+{
+    None,
+
+    /// <summary>A broader build.</summary>
+    Bulky,
+
+    /// <summary>A stripe down the middle of the torso.</summary>
+    Stripe,
+
+    /// <summary>A band round the head.</summary>
+    Band,
 }

@@ -100,6 +100,32 @@ public sealed class GimmickContentTests : GimmickWorld
         Assert.True(count >= 5, $"{path} broke into {count}");
     }
 
+    // A rim drawn exactly at its collider shares the arena top's plane (and the cut-out's walls), and the
+    // two surfaces flicker through each other; a hair larger on every side, the rim always wins.
+    [Fact]
+    public void The_pool_rims_are_drawn_clear_of_their_colliders_on_every_side()
+    {
+        var pool = Resources.Load<SceneObject>("Gimmicks/WaterPool")!;
+        int rims = 0;
+        foreach (var box in pool.GetComponentsInChildren<BoxCollider>(true))
+        {
+            if (!box.SceneObject.Name.StartsWith("Rim", StringComparison.Ordinal)) continue;
+            rims++;
+            var view = box.Transform.GetChild(0);
+            Assert.NotNull(view.SceneObject.GetComponent<MeshRenderer>());
+            var drawnMin = view.LocalPosition - view.LocalScale * 0.5f;
+            var drawnMax = view.LocalPosition + view.LocalScale * 0.5f;
+            var solidMin = box.Center - box.Size * 0.5f;
+            var solidMax = box.Center + box.Size * 0.5f;
+            for (int axis = 0; axis < 3; axis++)
+            {
+                Assert.True(solidMin[axis] - drawnMin[axis] >= 0.01f, $"{box.SceneObject.Name}: axis {axis} low side {drawnMin[axis]} vs {solidMin[axis]}");
+                Assert.True(drawnMax[axis] - solidMax[axis] >= 0.01f, $"{box.SceneObject.Name}: axis {axis} high side {drawnMax[axis]} vs {solidMax[axis]}");
+            }
+        }
+        Assert.Equal(4, rims);
+    }
+
     [Fact]
     public void The_bomb_plays_its_own_manual_sound_and_hides_its_flash_until_triggered()
     {
