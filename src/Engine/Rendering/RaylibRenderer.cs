@@ -136,7 +136,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     {
         if (transparentCount == 0) return;
         Array.Sort(transparent, 0, transparentCount, FarthestFirst.Instance);
-        BeginBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparentCount; i++)
         {
@@ -148,10 +148,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
             transparent[i] = default;
         }
         Rlgl.EnableDepthMask();
-        EndBlend();
     }
 
-    // Colour blends by the source's alpha; the picture's alpha is ignored when it is put on the window.
+    // Effects change blend factors, so the batch drawn so far is flushed first. Never inside the lit
+    // pass: a flush unbinds the lit shader.
     static void BeginBlend()
     {
         Rlgl.DrawRenderBatchActive();
@@ -164,7 +164,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlFuncAdd = 0x8006;
 
     GpuMesh Gpu(Mesh mesh)
     {
