@@ -38,6 +38,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and installs the renderer, audio and input sources. Call once, before building the scene.</summary>
     public void Open()
     {
+        // Raylib crashes inside InitWindow when it finds no display, so look before asking it.
+        if (MissingDisplay() is string why) throw new InvalidOperationException(why);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -55,6 +57,28 @@ public sealed class DesktopHost : IDisposable
         FrameLoop.Input = EventSystem.Process;
         FrameLoop.Render = Draw;
         Log.Info($"Window {Platform.ScreenWidth}x{Platform.ScreenHeight}, {Platform.Dpi:0} dpi, {Platform.RefreshRate}, GL renderer ready, audio: {AudioSystem.Backend.Name}.");
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display looks reachable.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            return string.IsNullOrEmpty(wayland)
+                ? "There is no display to open a window on (DISPLAY is not set); run with --headless, or under a display server."
+                : "The window needs X11 (or XWayland), but only WAYLAND_DISPLAY is set; run with --headless, or start XWayland.";
+        }
+        // A local display ":N" is a socket; a missing one would crash the window open too.
+        if (x.StartsWith(':'))
+        {
+            string number = x[1..].Split('.')[0];
+            if (number.Length > 0 && !File.Exists("/tmp/.X11-unix/X" + number))
+                return $"The display {x} is not running (no /tmp/.X11-unix/X{number}); run with --headless, or under a display server.";
+        }
+        return null;
     }
 
     /// <summary>Runs frames until the window closes, the user quits, or the frame count is reached.</summary>
