@@ -84,8 +84,7 @@ public static class Program
         SettingsStore.Current = new SettingsStore(Path.Combine(dataDir, "settings.json"));
         if (folderLock == null)
         {
-            SettingsStore.Current.ReadOnly = true;
-            Log.Warning("Another copy of Bumpfall is using this data folder; this copy plays without saving.");
+            SettingsStore.Current.MakeReadOnly("another copy of Bumpfall is using this data folder");
         }
         Resources.Root = content;
         EngineContent.Initialize();
@@ -135,18 +134,16 @@ public static class Program
         var host = new HeadlessHost();
         Quality.ApplyDefault();
         if (!SceneLoader.Open(options.Scene)) return 1;
-        if (options.Frames > 0)
-        {
-            host.Run(options.Frames);
-        }
-        else
-        {
-            // Without a frame count the headless game runs until it is interrupted.
-            bool stop = false;
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
-            while (!stop) host.Step();
-        }
+        // Without a frame count the headless game runs until it is interrupted or cannot go on.
+        bool stop = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
+        while (!stop && Notices.Fatal == null && (options.Frames <= 0 || host.FramesRun < options.Frames)) host.Step();
         Log.Info($"Ran {host.FramesRun} frames headless.");
+        if (Notices.Fatal is string fatal)
+        {
+            Console.Error.WriteLine($"bumpfall: {fatal}");
+            return 1;
+        }
         return 0;
     }
 

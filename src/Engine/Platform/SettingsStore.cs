@@ -26,7 +26,13 @@ public sealed class SettingsStore
     /// <summary>
     /// When set, <see cref="Save"/> writes nothing (another copy of the game holds the data folder).
     /// </summary>
-    public bool ReadOnly { get; set; }
+    public bool ReadOnly => ReadOnlyReason != null;
+
+    /// <summary>Why saves are skipped (for the player), or null when they are written.</summary>
+    public string? ReadOnlyReason { get; private set; }
+
+    /// <summary>Stops <see cref="Save"/> from writing, for <paramref name="reason"/>.</summary>
+    public void MakeReadOnly(string reason) => ReadOnlyReason ??= reason;
 
     /// <summary>The message of the last failed save, or null when the last save worked.</summary>
     public string? LastSaveError { get; private set; }
@@ -108,7 +114,7 @@ public sealed class SettingsStore
         {
             Log.Warning($"Settings file {Path.GetFileName(FilePath)} could not be read ({e.Message}); starting from empty settings, no save will replace it.");
             // What cannot be read cannot be kept aside either; writing over it would lose it for good.
-            ReadOnly = true;
+            MakeReadOnly($"{Path.GetFileName(FilePath)} cannot be read");
             return;
         }
         lastRead = bytes;

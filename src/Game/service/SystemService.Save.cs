@@ -16,14 +16,14 @@ public sealed partial class SystemService
         try
         {
             SettingsStore.Current.Save();
-            if (SaveFailing) Log.Info("Progress is saved again.");
+            if (SaveFailing) Notices.ShowNotice(null);
             SaveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full or read-only disk must not stop the game; the record stays in memory and the
             // player is told once (not on every save) that progress is not being kept.
-            if (!SaveFailing) Log.Warning("Progress cannot be saved: " + e.Message);
+            if (!SaveFailing) Notices.ShowNotice("Progress cannot be saved: " + e.Message);
             SaveFailing = true;
         }
     }

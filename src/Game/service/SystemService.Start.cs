@@ -23,6 +23,7 @@ public sealed partial class SystemService
         if (hiddenCommand != null) hiddenCommand.OnMatch = ShowDebugMenu;
 
         ReadSaveData();
+        if (SettingsStore.Current.ReadOnlyReason is string readOnly) Notices.ShowNotice("Progress is not saved: " + readOnly + ".");
 
         float dpi = ApplyResolution(saveData.urpDpi, saveData.msaa, saveData.shadowCascadeEnabled);
         if (dpi != saveData.urpDpi)

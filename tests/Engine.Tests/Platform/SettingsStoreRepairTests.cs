@@ -110,10 +110,12 @@ public sealed class SettingsStoreRepairTests : IDisposable
                 break;
         }
         // A FIFO without a writer would block a plain open forever.
-        var open = Task.Run(() => new SettingsStore(File0));
-        Assert.True(open.Wait(5000), "reading the store hung");
-        var store = open.Result;
+        SettingsStore? store = null;
+        var open = new Thread(() => store = new SettingsStore(File0)) { IsBackground = true };
+        open.Start();
+        Assert.True(open.Join(5000), "reading the store hung");
         Log.DeliverPending();
+        Assert.NotNull(store);
         Assert.Contains(warnings, w => w.Contains(message));
         Assert.True(store.ReadOnly);
         store.SetString("k", "v");
@@ -139,6 +141,7 @@ public sealed class SettingsStoreRepairTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Saved_files_and_new_folders_are_private_whatever_the_umask()
     {
         string file = Path.Combine(dir, "sub", "settings.json");

@@ -106,6 +106,16 @@ public sealed class SaveRecordRepairTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_may_not_be_written_tells_the_player_at_start()
+    {
+        SettingsStore.Current.MakeReadOnly("another copy of Bumpfall is using this data folder");
+        fx.Start();
+        Assert.Equal("Progress is not saved: another copy of Bumpfall is using this data folder.", Notices.Notice);
+        fx.Service.SaveUserData(new UserData { LevelIndex = 4 });
+        Assert.False(File.Exists(SettingsStore.Current.FilePath));
+    }
+
+    [Fact]
     public void A_full_disk_is_one_warning_and_the_game_goes_on()
     {
         fx.Start();
@@ -117,10 +127,12 @@ public sealed class SaveRecordRepairTests : IDisposable
         fx.Logs.Clear();
         for (int i = 0; i < 3; i++) fx.Service.Save();
         Assert.True(fx.Service.SaveFailing);
+        Assert.StartsWith("Progress cannot be saved", Notices.Notice);
         Assert.Single(fx.Logs, l => l.Message.StartsWith("Progress cannot be saved"));
         Assert.DoesNotContain(fx.Logs, l => l.Kind is LogKind.Error or LogKind.Exception);
         Directory.Delete(SettingsStore.Current.FilePath + ".tmp");
         fx.Service.Save();
         Assert.False(fx.Service.SaveFailing);
+        Assert.Null(Notices.Notice);
     }
 }
