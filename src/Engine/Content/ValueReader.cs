@@ -40,7 +40,48 @@ internal sealed class ValueReader
                 continue;
             }
             if (!allowAssets && !field.Shape.IsData) continue;
-            field.Info.SetValue(target, Read(p.Value, field.Shape, at));
+            object? value = Read(p.Value, field.Shape, at);
+            if (strictKeys) CheckPositive(field, value, at);
+            field.Info.SetValue(target, value);
+        }
+    }
+
+    /// <summary>Largest magnitude of a number in content; beyond it the physics step overflows.</summary>
+    public const double MaxContentMagnitude = 1e6;
+
+    // Fields whose zero or negative value would make a body or a shape the physics cannot step.
+    static readonly (string Type, string Field)[] positiveFields =
+    [
+        ("RigidBody", "mass"), ("SphereCollider", "radius"), ("CapsuleCollider", "radius"),
+        ("CapsuleCollider", "height"), ("BoxCollider", "size"),
+    ];
+
+    /// <summary>
+    /// Content (not stored records, which write non-finite values on purpose) holds only finite
+    /// numbers of a sane size: NaN or 1e30 in a position would throw inside the physics on every step.
+    /// </summary>
+    object CheckedFloat(object value, string place)
+    {
+        if (!strictKeys) return value;
+        double v = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+        if (!double.IsFinite(v)) throw new ContentError(place, $"{v} is not a finite number");
+        if (Math.Abs(v) > MaxContentMagnitude) throw new ContentError(place, $"{v} is out of range (at most {MaxContentMagnitude} either way)");
+        return value;
+    }
+
+    static void CheckPositive(SerializedField field, object? value, string place)
+    {
+        string type = field.Info.DeclaringType?.Name ?? "";
+        foreach (var (t, f) in positiveFields)
+        {
+            if (t != type || f != field.Name) continue;
+            bool positive = value switch
+            {
+                float x => x > 0,
+                Vector3 v => v.X > 0 && v.Y > 0 && v.Z > 0,
+                _ => true,
+            };
+            if (!positive) throw new ContentError(place, $"{type}.{field.Name} must be greater than zero");
         }
     }
 
@@ -63,7 +104,7 @@ internal sealed class ValueReader
             case ShapeKind.Integer:
                 return ReadInteger(e, shape.Type, place);
             case ShapeKind.Float:
-                return ReadFloat(e, shape.Type, place);
+                return CheckedFloat(ReadFloat(e, shape.Type, place), place);
             case ShapeKind.String:
                 if (e.ValueKind == JsonValueKind.String) return e.GetString();
                 if (e.ValueKind == JsonValueKind.Null) return null;
@@ -236,7 +277,7 @@ internal sealed class ValueReader
         throw Expected(place, $"a member name of {type.Name}", e);
     }
 
-    static float[] Floats(JsonElement e, string place, int min, int max)
+    float[] Floats(JsonElement e, string place, int min, int max)
     {
         string want = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
         if (e.ValueKind != JsonValueKind.Array) throw Expected(place, want, e);
@@ -246,7 +287,7 @@ internal sealed class ValueReader
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            result[i] = (float)ReadFloat(item, typeof(float), ContentError.Index(place, i));
+            result[i] = (float)CheckedFloat(ReadFloat(item, typeof(float), ContentError.Index(place, i)), ContentError.Index(place, i));
             i++;
         }
         return result;
