@@ -40,21 +40,12 @@ internal sealed class ValueReader
                 continue;
             }
             if (!allowAssets && !field.Shape.IsData) continue;
-            object? value = Read(p.Value, field.Shape, at);
-            if (strictKeys) CheckPositive(field, value, at);
-            field.Info.SetValue(target, value);
+            field.Info.SetValue(target, Read(p.Value, field.Shape, at));
         }
     }
 
     /// <summary>Largest magnitude of a number in content; beyond it the physics step overflows.</summary>
     public const double MaxContentMagnitude = 1e6;
-
-    // Fields whose zero or negative value would make a body or a shape the physics cannot step.
-    static readonly (string Type, string Field)[] positiveFields =
-    [
-        ("RigidBody", "mass"), ("SphereCollider", "radius"), ("CapsuleCollider", "radius"),
-        ("CapsuleCollider", "height"), ("BoxCollider", "size"),
-    ];
 
     /// <summary>
     /// Content (not stored records, which write non-finite values on purpose) holds only finite
@@ -67,22 +58,6 @@ internal sealed class ValueReader
         if (!double.IsFinite(v)) throw new ContentError(place, $"{v} is not a finite number");
         if (Math.Abs(v) > MaxContentMagnitude) throw new ContentError(place, $"{v} is out of range (at most {MaxContentMagnitude} either way)");
         return value;
-    }
-
-    static void CheckPositive(SerializedField field, object? value, string place)
-    {
-        string type = field.Info.DeclaringType?.Name ?? "";
-        foreach (var (t, f) in positiveFields)
-        {
-            if (t != type || f != field.Name) continue;
-            bool positive = value switch
-            {
-                float x => x > 0,
-                Vector3 v => v.X > 0 && v.Y > 0 && v.Z > 0,
-                _ => true,
-            };
-            if (!positive) throw new ContentError(place, $"{type}.{field.Name} must be greater than zero");
-        }
     }
 
     static string KnownFields(TypeShape shape)

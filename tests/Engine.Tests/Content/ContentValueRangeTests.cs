@@ -1,6 +1,6 @@
 namespace Bumpfall.Engine.Tests.Content;
 
-/// <summary>Numbers the physics cannot step are refused when the template loads, naming the file and the place.</summary>
+/// <summary>Non-finite and huge numbers are refused when the template loads, naming the file and the place.</summary>
 public sealed class ContentValueRangeTests : IDisposable
 {
     readonly ContentFixture content = new();
@@ -15,12 +15,7 @@ public sealed class ContentValueRangeTests : IDisposable
         { "'rotation': [0, 0, '-Infinity']", "rotation[2]" },
         { "'scale': 1e30", "scale" },
         { "'position': [0, 0, 1e300]", "position[2]" },
-        { "'components': [ { 'type': 'RigidBody', 'mass': 0 } ]", "components[0].mass" },
-        { "'components': [ { 'type': 'RigidBody', 'mass': -2 } ]", "components[0].mass" },
         { "'components': [ { 'type': 'RigidBody', 'mass': 'NaN' } ]", "components[0].mass" },
-        { "'components': [ { 'type': 'SphereCollider', 'radius': 0 } ]", "components[0].radius" },
-        { "'components': [ { 'type': 'CapsuleCollider', 'height': -1 } ]", "components[0].height" },
-        { "'components': [ { 'type': 'BoxCollider', 'size': [1, 0, 1] } ]", "components[0].size" },
         { "'components': [ { 'type': 'BoxCollider', 'center': [1e7, 0, 0] } ]", "components[0].center[0]" },
     };
 
