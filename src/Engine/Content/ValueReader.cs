@@ -44,19 +44,22 @@ internal sealed class ValueReader
         }
     }
 
-    /// <summary>Largest magnitude of a number in content; beyond it the physics step overflows.</summary>
-    public const double MaxContentMagnitude = 1e6;
+    /// <summary>Largest magnitude of a vector component in content (positions, sizes): beyond it the physics step overflows.</summary>
+    public const double MaxVectorMagnitude = 1e6;
+
+    /// <summary>Largest magnitude of a single number in content (1e9 stands for "never" in some thresholds).</summary>
+    public const double MaxNumberMagnitude = 1e12;
 
     /// <summary>
     /// Content (not stored records, which write non-finite values on purpose) holds only finite
     /// numbers of a sane size: NaN or 1e30 in a position would throw inside the physics on every step.
     /// </summary>
-    object CheckedFloat(object value, string place)
+    object CheckedFloat(object value, string place, double limit = MaxNumberMagnitude)
     {
         if (!strictKeys) return value;
         double v = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
         if (!double.IsFinite(v)) throw new ContentError(place, $"{v} is not a finite number");
-        if (Math.Abs(v) > MaxContentMagnitude) throw new ContentError(place, $"{v} is out of range (at most {MaxContentMagnitude} either way)");
+        if (Math.Abs(v) > limit) throw new ContentError(place, $"{v} is out of range (at most {limit} either way)");
         return value;
     }
 
@@ -262,7 +265,7 @@ internal sealed class ValueReader
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            result[i] = (float)CheckedFloat(ReadFloat(item, typeof(float), ContentError.Index(place, i)), ContentError.Index(place, i));
+            result[i] = (float)CheckedFloat(ReadFloat(item, typeof(float), ContentError.Index(place, i)), ContentError.Index(place, i), MaxVectorMagnitude);
             i++;
         }
         return result;
