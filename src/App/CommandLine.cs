@@ -34,7 +34,10 @@ public static class CommandLine
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageException($"{flag} needs a value.");
-                return args[++i];
+                string v = args[++i];
+                // An empty path would mean the working directory (or crash); nobody means that.
+                if (v.Trim().Length == 0) throw new UsageException($"{flag} needs a value, not an empty one.");
+                return v;
             }
             int Int(int min)
             {

@@ -29,11 +29,29 @@ public static class Program
             Console.Error.WriteLine($"bumpfall: the content folder {(content ?? "content/")} does not exist.");
             return 2;
         }
+        if (options.Screenshot != null && ScreenshotProblem(options.Screenshot) is string shotProblem)
+        {
+            Console.Error.WriteLine($"bumpfall: {shotProblem}");
+            return 2;
+        }
+        if (!options.Headless && !options.SoundTest && DesktopHost.MissingDisplay() is string noDisplay)
+        {
+            Console.Error.WriteLine($"bumpfall: {noDisplay}");
+            return 2;
+        }
 
-        string dataDir = Path.GetFullPath(options.DataDir ?? Platform.DataPath);
+        string? chosen = options.DataDir ?? Platform.DefaultDataPath();
+        if (chosen == null)
+        {
+            Console.Error.WriteLine("bumpfall: there is no home folder to keep the save in; pass --data-dir DIR.");
+            return 2;
+        }
+        string dataDir = Path.GetFullPath(chosen);
+        DataFolderLock? folderLock;
         try
         {
-            Directory.CreateDirectory(dataDir);
+            SafeFile.CreatePrivateFolder(dataDir);
+            folderLock = DataFolderLock.TryAcquire(dataDir);
             Log.OpenFile(Path.Combine(dataDir, "bumpfall.log"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -43,15 +61,31 @@ public static class Program
         }
         Platform.DataPath = dataDir;
         Bumpfall.Services.AnalyticsDatabase.DataFolder = dataDir;
-        if (options.TestAds != null && !File.Exists(options.TestAds))
+        Bumpfall.Services.TestAdSettings testAds;
+        if (options.TestAds != null)
         {
-            Console.Error.WriteLine($"bumpfall: the test ad settings file {options.TestAds} does not exist.");
-            return 2;
+            string adsPath = Path.GetFullPath(options.TestAds);
+            try
+            {
+                _ = SafeFile.ReadRegular(adsPath, Bumpfall.Services.TestAdSettings.MaxFileBytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"bumpfall: the test ad settings file cannot be used: {e.Message}");
+                return 2;
+            }
+            testAds = Bumpfall.Services.TestAdSettings.LoadFile(adsPath);
         }
-        Bumpfall.Services.TestAdNetwork.Configure(options.TestAds != null
-            ? Bumpfall.Services.TestAdSettings.LoadFile(Path.GetFullPath(options.TestAds))
-            : Bumpfall.Services.TestAdSettings.Load(dataDir));
+        else
+        {
+            testAds = Bumpfall.Services.TestAdSettings.Load(dataDir);
+        }
+        Bumpfall.Services.TestAdNetwork.Configure(testAds);
         SettingsStore.Current = new SettingsStore(Path.Combine(dataDir, "settings.json"));
+        if (folderLock == null)
+        {
+            SettingsStore.Current.MakeReadOnly("another copy of Bumpfall is using this data folder");
+        }
         Resources.Root = content;
         EngineContent.Initialize();
         // Scenes name the game's and the service framework's types; make sure their assembly is loaded.
@@ -71,7 +105,28 @@ public static class Program
             code = 1;
         }
         Log.CloseFile();
+        folderLock?.Dispose();
         return code;
+    }
+
+    /// <summary>Why a screenshot could not be written to <paramref name="path"/>, or null.</summary>
+    static string? ScreenshotProblem(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return $"--screenshot {path} is a folder; give a file name.";
+        string folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder)) return $"the screenshot folder {folder} does not exist.";
+        string probe = Path.Combine(folder, ".bumpfall-write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using (File.Create(probe)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the screenshot folder {folder} is not writable ({e.Message}).";
+        }
     }
 
     static int RunHeadless(AppOptions options)
@@ -79,18 +134,16 @@ public static class Program
         var host = new HeadlessHost();
         Quality.ApplyDefault();
         if (!SceneLoader.Open(options.Scene)) return 1;
-        if (options.Frames > 0)
-        {
-            host.Run(options.Frames);
-        }
-        else
-        {
-            // Without a frame count the headless game runs until it is interrupted.
-            bool stop = false;
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
-            while (!stop) host.Step();
-        }
+        // Without a frame count the headless game runs until it is interrupted or cannot go on.
+        bool stop = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
+        while (!stop && Notices.Fatal == null && (options.Frames <= 0 || host.FramesRun < options.Frames)) host.Step();
         Log.Info($"Ran {host.FramesRun} frames headless.");
+        if (Notices.Fatal is string fatal)
+        {
+            Console.Error.WriteLine($"bumpfall: {fatal}");
+            return 1;
+        }
         return 0;
     }
 
@@ -109,7 +162,8 @@ public static class Program
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
-            return 1;
+            Console.Error.WriteLine($"bumpfall: {e.Message}");
+            return 2;
         }
         Quality.ApplyDefault();
         if (!SceneLoader.Open(options.Scene)) return 1;

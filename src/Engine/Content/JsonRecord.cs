@@ -73,6 +73,42 @@ public static class JsonRecord
         if (target is IDeserialized d) d.OnDeserialized();
     }
 
+    /// <summary>
+    /// Reads a record field by field: a field whose value does not fit keeps the parameterless
+    /// constructor's value and is named in <paramref name="faults"/> ("field: why"); every other
+    /// field is read. Throws <see cref="JsonRecordException"/> only when the text is not a JSON object.
+    /// Lone surrogate escapes are read as U+FFFD.
+    /// </summary>
+    public static T FromJsonRepairing<T>(string json, List<string> faults) where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var shape = TypeShape.Of(typeof(T));
+        if (shape.Kind != ShapeKind.Record) throw new JsonRecordException($"{typeof(T).Name} is not a plain record.");
+        using var doc = Parse(JsonText.ReplaceLoneSurrogates(json));
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new JsonRecordException($"Expected a JSON object for {typeof(T).Name}, found {root.ValueKind.ToString().ToLowerInvariant()}.");
+        var target = new T();
+        foreach (var p in root.EnumerateObject())
+        {
+            var field = shape.Field(p.Name);
+            if (field == null || !field.Shape.IsData) continue;
+            string one = "{" + JsonSerializer.Serialize(p.Name) + ":" + p.Value.GetRawText() + "}";
+            object? before = field.Info.GetValue(target);
+            try
+            {
+                FromJsonOverwrite(one, target);
+            }
+            catch (Exception e) when (e is JsonRecordException or InvalidOperationException or FormatException or OverflowException or ArgumentException)
+            {
+                field.Info.SetValue(target, before);
+                string why = e.Message.StartsWith(p.Name + ":", StringComparison.Ordinal) ? e.Message[(p.Name.Length + 1)..].TrimStart() : e.Message;
+                faults.Add($"{p.Name}: {why.TrimEnd('.')}; the default is kept");
+            }
+        }
+        return target;
+    }
+
     static JsonDocument Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);

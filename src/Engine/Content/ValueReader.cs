@@ -44,6 +44,25 @@ internal sealed class ValueReader
         }
     }
 
+    /// <summary>Largest magnitude of a vector component in content (positions, sizes): beyond it the physics step overflows.</summary>
+    public const double MaxVectorMagnitude = 1e6;
+
+    /// <summary>Largest magnitude of a single number in content (1e9 stands for "never" in some thresholds).</summary>
+    public const double MaxNumberMagnitude = 1e12;
+
+    /// <summary>
+    /// Content (not stored records, which write non-finite values on purpose) holds only finite
+    /// numbers of a sane size: NaN or 1e30 in a position would throw inside the physics on every step.
+    /// </summary>
+    object CheckedFloat(object value, string place, double limit = MaxNumberMagnitude)
+    {
+        if (!strictKeys) return value;
+        double v = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+        if (!double.IsFinite(v)) throw new ContentError(place, $"{v} is not a finite number");
+        if (Math.Abs(v) > limit) throw new ContentError(place, $"{v} is out of range (at most {limit} either way)");
+        return value;
+    }
+
     static string KnownFields(TypeShape shape)
     {
         if (shape.Fields.Length == 0) return " (it has no serialised fields)";
@@ -63,7 +82,7 @@ internal sealed class ValueReader
             case ShapeKind.Integer:
                 return ReadInteger(e, shape.Type, place);
             case ShapeKind.Float:
-                return ReadFloat(e, shape.Type, place);
+                return CheckedFloat(ReadFloat(e, shape.Type, place), place);
             case ShapeKind.String:
                 if (e.ValueKind == JsonValueKind.String) return e.GetString();
                 if (e.ValueKind == JsonValueKind.Null) return null;
@@ -236,7 +255,7 @@ internal sealed class ValueReader
         throw Expected(place, $"a member name of {type.Name}", e);
     }
 
-    static float[] Floats(JsonElement e, string place, int min, int max)
+    float[] Floats(JsonElement e, string place, int min, int max)
     {
         string want = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
         if (e.ValueKind != JsonValueKind.Array) throw Expected(place, want, e);
@@ -246,7 +265,7 @@ internal sealed class ValueReader
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            result[i] = (float)ReadFloat(item, typeof(float), ContentError.Index(place, i));
+            result[i] = (float)CheckedFloat(ReadFloat(item, typeof(float), ContentError.Index(place, i)), ContentError.Index(place, i), MaxVectorMagnitude);
             i++;
         }
         return result;

@@ -136,6 +136,7 @@ public static class FrameLoop
     public static void Reset()
     {
         Log.BindMainThread();
+        Notices.Reset();
         Scene.Clear();
         Time.Reset();
         fixedAccumulator = 0;

@@ -24,6 +24,7 @@ public static class Log
     static StreamWriter? file;
     static int errorCount;
     static int warningCount;
+    static volatile bool fileFailed;
     [ThreadStatic] static bool raising;
     static readonly Queue<(string Message, string StackTrace, LogKind Kind)> fromWorkers = new();
     static int mainThreadId = Environment.CurrentManagedThreadId;
@@ -60,19 +61,32 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            CloseQuietly();
+            SafeFile.CreatePrivateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(SafeFile.CreatePrivate(path, FileMode.Append)) { AutoFlush = true };
+            fileFailed = false;
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate)
+        lock (gate) CloseQuietly();
+    }
+
+    /// <summary>True once a line could not be written to the log file (a full disk); the game goes on.</summary>
+    public static bool FileFailed => fileFailed;
+
+    static void CloseQuietly()
+    {
+        try
         {
             file?.Dispose();
-            file = null;
         }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // The last buffered line is lost with the disk; closing must still succeed.
+        }
+        file = null;
     }
 
     /// <summary>Forgets counts and listeners; for hosts and tests starting afresh.</summary>
@@ -93,12 +107,19 @@ public static class Log
         string line = $"{DateTime.Now:HH:mm:ss.fff} [{KindLabel(kind)}] {message}";
         lock (gate)
         {
+            // Logging never throws: a full disk or a closed console must not turn one message into a crash,
+            // and the callers are often catch blocks themselves.
             if (ToConsole)
             {
-                (kind == LogKind.Info ? Console.Out : Console.Error).WriteLine(line);
+                try
+                {
+                    (kind == LogKind.Info ? Console.Out : Console.Error).WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                }
             }
-            file?.WriteLine(line);
-            if (kind == LogKind.Exception && stackTrace.Length > 0) file?.WriteLine(stackTrace);
+            WriteFile(line, kind == LogKind.Exception ? stackTrace : "");
         }
 
         if (Environment.CurrentManagedThreadId != mainThreadId)
@@ -110,6 +131,28 @@ public static class Log
         Raise(message, stackTrace, kind);
     }
 
+    static void WriteFile(string line, string stackTrace)
+    {
+        if (file == null) return;
+        try
+        {
+            file.WriteLine(line);
+            if (stackTrace.Length > 0) file.WriteLine(stackTrace);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            if (fileFailed) return;
+            fileFailed = true;
+            try
+            {
+                Console.Error.WriteLine($"bumpfall: the log file cannot be written ({e.Message}); logging to the console only.");
+            }
+            catch (Exception c) when (c is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     static void Raise(string message, string stackTrace, LogKind kind)
     {
         // A listener that logs must not recurse forever.
@@ -118,6 +161,11 @@ public static class Log
         try
         {
             MessageReceived?.Invoke(message, stackTrace, kind);
+        }
+        catch (Exception e)
+        {
+            // A listener's fault is written down but not raised again: the caller of Log must go on.
+            lock (gate) WriteFile($"{DateTime.Now:HH:mm:ss.fff} [exception] log listener failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
         }
         finally
         {

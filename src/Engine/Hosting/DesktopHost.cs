@@ -38,6 +38,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and installs the renderer, audio and input sources. Call once, before building the scene.</summary>
     public void Open()
     {
+        // Raylib crashes inside InitWindow when it finds no display, so look before asking it.
+        if (MissingDisplay() is string why) throw new InvalidOperationException(why);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -55,6 +57,28 @@ public sealed class DesktopHost : IDisposable
         FrameLoop.Input = EventSystem.Process;
         FrameLoop.Render = Draw;
         Log.Info($"Window {Platform.ScreenWidth}x{Platform.ScreenHeight}, {Platform.Dpi:0} dpi, {Platform.RefreshRate}, GL renderer ready, audio: {AudioSystem.Backend.Name}.");
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display looks reachable.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            return string.IsNullOrEmpty(wayland)
+                ? "There is no display to open a window on (DISPLAY is not set); run with --headless, or under a display server."
+                : "The window needs X11 (or XWayland), but only WAYLAND_DISPLAY is set; run with --headless, or start XWayland.";
+        }
+        // A local display ":N" is a socket; a missing one would crash the window open too.
+        if (x.StartsWith(':'))
+        {
+            string number = x[1..].Split('.')[0];
+            if (number.Length > 0 && !File.Exists("/tmp/.X11-unix/X" + number))
+                return $"The display {x} is not running (no /tmp/.X11-unix/X{number}); run with --headless, or under a display server.";
+        }
+        return null;
     }
 
     /// <summary>Runs frames until the window closes, the user quits, or the frame count is reached.</summary>
@@ -79,12 +103,19 @@ public sealed class DesktopHost : IDisposable
                 DrawPauseOverlay();
                 AudioSystem.Update(0f);
             }
+            else if (Notices.Fatal != null)
+            {
+                // The scene stopped; keep the window up with the message until the player closes it.
+                RL.Raylib.ClearBackground(new RL.Color(20, 20, 28, 255));
+                FramesRun++;
+            }
             else
             {
                 FrameLoop.RunFrame(dt);
                 AudioSystem.Update(dt);
                 FramesRun++;
             }
+            DrawNotices();
             bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
             if (!paused) CaptureIfDue(lastFrame);
             RL.Raylib.EndDrawing();
@@ -150,6 +181,56 @@ public sealed class DesktopHost : IDisposable
             RL.Raylib.SetWindowSize(options.Width, options.Height);
         }
         Platform.FullScreen = RL.Raylib.IsWindowFullscreen();
+    }
+
+    static void DrawNotices()
+    {
+        int w = Platform.ScreenWidth;
+        int h = Platform.ScreenHeight;
+        var font = RL.Raylib.GetFontDefault();
+        if (Notices.Fatal is string fatal)
+        {
+            int size = Math.Max(12, w / 30);
+            var lines = Wrap(fatal, font, size, w - 2 * size);
+            float y = h / 3f;
+            foreach (string line in lines)
+            {
+                RL.Raylib.DrawTextEx(font, line, new System.Numerics.Vector2(size, y), size, size / 10f, RL.Color.RayWhite);
+                y += size * 1.4f;
+            }
+        }
+        else if (Notices.Notice is string notice)
+        {
+            int size = Math.Max(10, w / 40);
+            var measure = RL.Raylib.MeasureTextEx(font, notice, size, size / 10f);
+            float x = Math.Max(4, (w - measure.X) / 2f);
+            RL.Raylib.DrawRectangle((int)x - 6, 4, (int)measure.X + 12, (int)measure.Y + 8, new RL.Color(0, 0, 0, 170));
+            RL.Raylib.DrawTextEx(font, notice, new System.Numerics.Vector2(x, 8), size, size / 10f, RL.Color.RayWhite);
+        }
+    }
+
+    static List<string> Wrap(string text, RL.Font font, int size, float width)
+    {
+        var lines = new List<string>();
+        foreach (string paragraph in text.Split('\n'))
+        {
+            string line = "";
+            foreach (string word in paragraph.Split(' '))
+            {
+                string next = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && RL.Raylib.MeasureTextEx(font, next, size, size / 10f).X > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = next;
+                }
+            }
+            lines.Add(line);
+        }
+        return lines;
     }
 
     static void DrawPauseOverlay()

@@ -31,8 +31,8 @@ public static class Platform
         set => Time.TargetFrameRate = value;
     }
 
-    /// <summary>Folder for saves and logs (set by the executable from --data-dir).</summary>
-    public static string DataPath { get; set; } = Path.Combine(DefaultDataRoot(), "bumpfall");
+    /// <summary>Folder for saves and logs (set by the executable from --data-dir or <see cref="DefaultDataPath"/>).</summary>
+    public static string DataPath { get; set; } = "";
 
     /// <summary>Read-only files shipped beside the content: content/StreamingAssets.</summary>
     public static string StreamingAssetsPath => Path.Combine(Resources.Root, "StreamingAssets");
@@ -127,9 +127,20 @@ public static class Platform
         ResolutionScale = 1f;
     }
 
-    static string DefaultDataRoot()
+    /// <summary>
+    /// The user's own data folder for the game: local application data + <c>bumpfall</c>, which need not
+    /// exist yet (<c>~/.local/share/bumpfall</c> on Linux). Null when the user has no home folder; a
+    /// shared folder such as /tmp is never used, since any local user could plant files there.
+    /// </summary>
+    public static string? DefaultDataPath()
     {
-        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return string.IsNullOrEmpty(local) ? Path.GetTempPath() : local;
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local))
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
+            local = Path.Combine(home, ".local", "share");
+        }
+        return Path.IsPathRooted(local) ? Path.Combine(local, "bumpfall") : null;
     }
 }

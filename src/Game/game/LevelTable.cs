@@ -23,12 +23,21 @@ public sealed class LevelTable
 
     public IReadOnlyList<string> LevelNames => levelNames ??= [];
 
+    /// <summary>The resource path the table was loaded from (for messages).</summary>
+    public string Name { get; private set; } = "LevelTable";
+
     public static LevelTable? Load(string name)
     {
         var table = Resources.Load<LevelTable>(TablePrefix + name);
-        if (table != null) return table;
+        if (table != null)
+        {
+            table.Name = TablePrefix + name;
+            return table;
+        }
         Log.Warning("LevelTableが見つからなかったのでLevelTable_0を使います");
-        return Resources.Load<LevelTable>(FallbackTable);
+        table = Resources.Load<LevelTable>(FallbackTable);
+        if (table != null) table.Name = FallbackTable;
+        return table;
     }
 
     public SoundTable? LoadSoundTable()
@@ -83,6 +92,8 @@ public sealed class LevelTable
         var level = Resources.Load<Level>(path);
         if (level != null) return level;
         Log.Exception(new FileNotFoundException("レベルがないよ!! ファイル名=" + path));
+        // The framework's message names only the file; say which table entry asked for it.
+        Log.Warning($"Level {path} is entry {i.ToString(System.Globalization.CultureInfo.InvariantCulture)} of {Name} (level index {index.ToString(System.Globalization.CultureInfo.InvariantCulture)}); it could not be loaded, see the messages above for the file and place.");
         return null;
     }
 }

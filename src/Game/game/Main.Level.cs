@@ -9,6 +9,8 @@ public sealed partial class Main
     IEnumerator CoLevel()
     {
         LoadLevel();
+        // Nothing can be played; the hosts show the message (and stay out of a reload loop).
+        if (Notices.Fatal != null) yield break;
 
         var unload = Resources.UnloadUnusedAssets();
         while (!unload.IsDone) yield return null;
@@ -20,9 +22,8 @@ public sealed partial class Main
         float? interval = null;
         if (levelMoveRequest is int move)
         {
-            userData.LevelIndex += move;
-            // Going back from the first level stays at the first level.
-            if (userData.LevelIndex < 0) userData.LevelIndex = 0;
+            // Going back from the first level stays at the first level; forward never wraps round.
+            userData.LevelIndex = (int)Math.Clamp((long)userData.LevelIndex + move, 0, int.MaxValue);
             levelMoveRequest = null;
             systemService!.SaveUserData(userData);
         }
@@ -88,14 +89,20 @@ public sealed partial class Main
         else
         {
             Level? prefab = null;
+            int index = userData.LevelIndex;
             for (int attempt = 0; attempt < LevelLoadAttempts; attempt++)
             {
-                prefab = levelTable!.LoadLevelPrefab(userData.LevelIndex);
+                prefab = levelTable!.LoadLevelPrefab(index);
                 if (prefab != null) break;
-                IncrementLevelIndex();
+                // A level that does not load is skipped for this run only: the saved index moves by play alone.
+                if (index < int.MaxValue) index++;
             }
             if (prefab == null)
-                throw new InvalidOperationException("3回リトライしてもダメだった: " + userData.LevelIndex.ToString(CultureInfo.InvariantCulture));
+            {
+                Notices.ReportFatal($"No level could be loaded: {LevelLoadAttempts} levels from index {userData.LevelIndex.ToString(CultureInfo.InvariantCulture)} of {levelTable!.Name} failed; see the log.");
+                return;
+            }
+            userData.LevelIndex = index;
             level = Scene.Instantiate(prefab, Transform, false);
         }
 
@@ -109,7 +116,7 @@ public sealed partial class Main
 
     public void IncrementLevelIndex()
     {
-        userData.LevelIndex += 1;
+        if (userData.LevelIndex < int.MaxValue) userData.LevelIndex += 1;
         systemService!.SaveUserData(userData);
     }
 

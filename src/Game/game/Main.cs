@@ -99,8 +99,12 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
 
         abTests.FetchAssigned(service.GetAbTestValueList());
 
-        levelTable = LevelTable.Load(abTests.LevelTableName)
-            ?? throw new InvalidOperationException("LevelTable_" + abTests.LevelTableName + " is not found.");
+        levelTable = LevelTable.Load(abTests.LevelTableName);
+        if (levelTable == null)
+        {
+            Notices.ReportFatal("No level table could be loaded: neither LevelTables/LevelTable_" + abTests.LevelTableName + " nor the fallback table; see the log.");
+            return;
+        }
 
         Time.FixedDeltaTime = PhysicsTimeStep(GameSettings.PhysicsFps);
 
@@ -139,6 +143,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
 
     public void Update()
     {
+        if (levelTable == null) return;
         if (!coLevelRunning)
         {
             coLevelRunning = true;

@@ -2,6 +2,9 @@ namespace Ortelo.HyperCasual;
 
 public sealed partial class SystemService
 {
+    /// <summary>True while saves fail (a full or read-only disk); the window shows a notice.</summary>
+    public bool SaveFailing { get; private set; }
+
     public void Save()
     {
         if (onceSaveDataReseted)
@@ -13,11 +16,15 @@ public sealed partial class SystemService
         try
         {
             SettingsStore.Current.Save();
+            if (SaveFailing) Notices.ShowNotice(null);
+            SaveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A full or read-only disk must not stop the game; the record stays in memory.
-            Log.Exception(e);
+            // A full or read-only disk must not stop the game; the record stays in memory and the
+            // player is told once (not on every save) that progress is not being kept.
+            if (!SaveFailing) Notices.ShowNotice("Progress cannot be saved: " + e.Message);
+            SaveFailing = true;
         }
     }
 
@@ -38,21 +45,29 @@ public sealed partial class SystemService
         return true;
     }
 
+    /// <summary>
+    /// The stored user record, read field by field: a field that does not read keeps its default
+    /// with a warning naming it, the others (the level index) are kept; text that is no record at
+    /// all gives a fresh one.
+    /// </summary>
     public T LoadUserData<T>() where T : class, new()
     {
-        T? read = null;
-        if (!string.IsNullOrEmpty(saveData.userData))
+        if (string.IsNullOrEmpty(saveData.userData)) return new T();
+        var faults = new List<string>();
+        T read;
+        try
         {
-            try
-            {
-                read = JsonRecord.FromJson<T>(saveData.userData);
-            }
-            catch (JsonRecordException e)
-            {
-                Log.Exception(e);
-            }
+            read = JsonRecord.FromJsonRepairing<T>(saveData.userData, faults);
         }
-        return read ?? new T();
+        catch (JsonRecordException e)
+        {
+            Log.Warning($"The user record is not a record ({e.Message}); starting a fresh one.");
+            SettingsStore.Current.KeepBadCopy();
+            return new T();
+        }
+        foreach (string fault in faults) Log.Warning($"User record {typeof(T).Name}.{fault}.");
+        if (faults.Count > 0) SettingsStore.Current.KeepBadCopy();
+        return read;
     }
 
     public bool HasUserData() => !string.IsNullOrEmpty(saveData.userData);

@@ -23,6 +23,7 @@ public sealed partial class SystemService
         if (hiddenCommand != null) hiddenCommand.OnMatch = ShowDebugMenu;
 
         ReadSaveData();
+        if (SettingsStore.Current.ReadOnlyReason is string readOnly) Notices.ShowNotice("Progress is not saved: " + readOnly + ".");
 
         float dpi = ApplyResolution(saveData.urpDpi, saveData.msaa, saveData.shadowCascadeEnabled);
         if (dpi != saveData.urpDpi)
@@ -57,19 +58,27 @@ public sealed partial class SystemService
         SaveData? read = null;
         if (text.Length > 0)
         {
+            var faults = new List<string>();
             try
             {
-                read = JsonRecord.FromJson<SaveData>(text);
+                read = JsonRecord.FromJsonRepairing<SaveData>(text, faults);
+                read.Repair(resolutionSettings.defaultUrpDpi, faults);
             }
             catch (JsonRecordException e)
             {
-                Log.Exception(e);
+                // Only text that is no record at all counts as a first start.
+                Log.Warning("SaveData is not a record (" + e.Message + "); starting as a first start.");
+                read = null;
+                SettingsStore.Current.KeepBadCopy();
+            }
+            if (faults.Count > 0)
+            {
+                foreach (string fault in faults) Log.Warning("SaveData." + fault + ".");
+                SettingsStore.Current.KeepBadCopy();
             }
         }
         if (read != null)
         {
-            read.testGroupValues ??= new List<string>();
-            read.Verify(resolutionSettings.defaultUrpDpi);
             saveData = read;
             return;
         }

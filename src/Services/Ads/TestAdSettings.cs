@@ -26,6 +26,19 @@ public sealed class TestAdSettings
     public float BannerRefresh { get; set; } = 30f;
     public int Seed { get; set; } = 1;
 
+    /// <summary>Largest settings file read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Shortest banner refresh (seconds); a shorter one would load and log a banner every frame.</summary>
+    public const float MinBannerRefresh = 5f;
+
+    void ClampBannerRefresh(string path)
+    {
+        if (float.IsFinite(BannerRefresh) && BannerRefresh >= MinBannerRefresh) return;
+        Log.Warning($"Test ad settings '{path}': bannerRefresh {BannerRefresh} is below {MinBannerRefresh} s; using {MinBannerRefresh} s.");
+        BannerRefresh = MinBannerRefresh;
+    }
+
     /// <summary>Reads the file when it exists; a bad file is a warning naming it, and the defaults are used.</summary>
     public static TestAdSettings Load(string? folder)
     {
@@ -39,8 +52,10 @@ public sealed class TestAdSettings
     {
         try
         {
-            return JsonSerializer.Deserialize<TestAdSettings>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })
+            var read = JsonSerializer.Deserialize<TestAdSettings>(JsonText.FromUtf8(SafeFile.ReadRegular(path, MaxFileBytes)), new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })
                 ?? new TestAdSettings();
+            read.ClampBannerRefresh(path);
+            return read;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

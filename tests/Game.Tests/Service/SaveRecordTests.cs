@@ -122,14 +122,14 @@ public sealed class SaveRecordTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("[1]")]
-    [InlineData("{\"levelIndex\":\"seven\"}")]
-    public void A_broken_user_record_reads_as_a_fresh_one_with_the_fault_logged(string stored)
+    [InlineData("not json", "not a record")]
+    [InlineData("[1]", "not a record")]
+    [InlineData("{\"levelIndex\":\"seven\"}", "PrivateUser.levelIndex")]
+    public void A_broken_user_record_reads_as_a_fresh_one_with_the_fault_logged(string stored, string warning)
     {
         fx.Start();
         fx.Service.CurrentSaveData.userData = stored;
         Assert.Equal(0, fx.Service.LoadUserData<PrivateUser>().LevelIndex);
-        Assert.Contains(fx.Logs, l => l.Kind == LogKind.Exception);
+        Assert.Contains(fx.Logs, l => l.Kind == LogKind.Warning && l.Message.Contains(warning));
     }
 }
