@@ -26,6 +26,7 @@ public sealed class FeelSettings
     [SerializeField] float failLookDropMax = 4f;
     [SerializeField] float cameraTurnRate = 180f;
     [SerializeField] float keepHeadingDistance = 1.5f;
+    [SerializeField] float lookAhead;
     [SerializeField] float occluderAlpha = 0.3f;
     [SerializeField] float occluderFadeSpeed = 6f;
     [SerializeField] float occluderRadius = 0.35f;
@@ -87,6 +88,12 @@ public sealed class FeelSettings
 
     /// <summary>Closer than this (m) to the player, the target no longer steers the camera.</summary>
     public float KeepHeadingDistance => keepHeadingDistance;
+
+    /// <summary>
+    /// Metres ahead of the player along the camera's heading that the camera looks at, so the
+    /// fighter stands low in the picture and the target shows above its head.
+    /// </summary>
+    public float LookAhead => lookAhead;
 
     /// <summary>Opacity of a thing between camera and player.</summary>
     public float OccluderAlpha => occluderAlpha;

@@ -118,7 +118,7 @@ public sealed partial class Level
         Vector3? targetPosition = target.Exists() && State == StateType.None ? target!.Position : null;
         cameraHeading = NextHeading(cameraHeading, f, targetPosition, feel.KeepHeadingDistance, feel.CameraTurnRate, deltaTime);
 
-        Vector3 look = f;
+        Vector3 look = f + Vector3.Transform(Vector3.UnitZ, EngineMath.AngleAxis(cameraHeading, Vector3.UnitY)) * feel.LookAhead;
         bool hold = false;
         if (State == StateType.Failed)
         {
