@@ -32,7 +32,8 @@ public sealed partial class GameMenus
         var image = hintHand.AddComponent<Image>();
         image.Sprite = Resources.Load<Texture>("UI/HintHand");
         image.RaycastTarget = false;
-        hintText = Label(pop, "Words", "", 30f, new Vector2(0.5f, anchor.Y), new Vector2(520, 90), new Vector2(0, -190));
+        // Under the pips, where the banner along the bottom never covers it.
+        hintText = Label(pop, "Words", "", 28f, new Vector2(0.5f, 1f), new Vector2(520, 80), new Vector2(0, -165));
         SetLineSpacing(hintText, 1.25f);
     }
 

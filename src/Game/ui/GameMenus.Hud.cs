@@ -107,8 +107,8 @@ public sealed partial class GameMenus
         Plate(band, new Color(0.08f, 0.06f, 0.18f, 0.45f), 0f);
         Label(pop, "Title", "BUMPFALL", 88f, new Vector2(0.5f, 0.72f), new Vector2(540, 100), new Vector2(0, 30), new Color(1f, 0.78f, 0.2f, 1f));
         startLevel = Label(pop, "Level", "LEVEL 1", 40f, new Vector2(0.5f, 0.72f), new Vector2(400, 50), new Vector2(0, -60));
-        startPrompt = Label(pop, "Prompt", "HOLD TO RUN", 38f, new Vector2(0.5f, 0.3f), new Vector2(520, 50));
-        startSettings = MakeButton(pop, "Settings", "SETTINGS", new Vector2(0.5f, 0.14f), new Vector2(250, 64), Vector2.Zero, () => OpenSettings(fromStart: true));
+        startPrompt = Label(pop, "Prompt", "HOLD TO RUN", 38f, new Vector2(0.5f, 0f), new Vector2(520, 50), new Vector2(0, 280));
+        startSettings = MakeButton(pop, "Settings", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(250, 64), new Vector2(0, 180), () => OpenSettings(fromStart: true));
         startItems = [startSettings];
     }
 

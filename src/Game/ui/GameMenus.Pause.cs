@@ -11,6 +11,23 @@ public sealed partial class GameMenus
     List<MenuButton>? confirmItems;
     SceneObject? settingsFit;
     bool openedSettingsFromStart;
+    SceneObject? pauseFit;
+    const float PauseHeight = 480f, SettingsHeight = 11 * RowGap + 60f;
+
+    /// <summary>
+    /// Keeps a menu clear of the ad banner along the bottom: raised a little, and shrunk when the
+    /// window is too short for it (a landscape window).
+    /// </summary>
+    void FitToScreen(SceneObject? fit, float height)
+    {
+        if (fit == null || root == null) return;
+        var canvasRect = root.GetComponent<Canvas>()!.GetRect(Platform.ScreenWidth, Platform.ScreenHeight);
+        float k = MathF.Min(1f, (canvasRect.Height - 2f * BannerMargin) / height);
+        fit.Transform.LocalScale = new Vector3(k, k, 1f);
+        fit.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, BannerMargin * 0.5f);
+    }
+
+    const float BannerMargin = 60f;
     MenuButton? music, effects, sound, quality, fullScreen, windowSize, colourMarks, reduceShake;
 
     /// <summary>Window sizes the settings offer, portrait and landscape.</summary>
@@ -21,7 +38,8 @@ public sealed partial class GameMenus
     void BuildPause(SceneObject parent)
     {
         pausePanel = MakePanel(parent, "Pause", blocker: true);
-        var pop = pausePanel.Pop!;
+        pauseFit = Node(pausePanel.Pop!, "Fit", new Vector2(0.5f, 0.5f), new Vector2(480, PauseHeight));
+        var pop = pauseFit;
         Label(pop, "Title", "PAUSED", 64f, new Vector2(0.5f, 0.5f), new Vector2(500, 80), new Vector2(0, 190), new Color(1f, 0.78f, 0.2f, 1f));
         var size = new Vector2(330, 66);
         pauseItems =
@@ -53,7 +71,7 @@ public sealed partial class GameMenus
     {
         settingsPanel = MakePanel(parent, "Settings", blocker: true);
         var pop = settingsPanel.Pop!;
-        settingsFit = Node(pop, "Fit", new Vector2(0.5f, 0.5f), new Vector2(480, 11 * RowGap + 40));
+        settingsFit = Node(pop, "Fit", new Vector2(0.5f, 0.5f), new Vector2(480, SettingsHeight - 20f));
         var fit = settingsFit;
         Plate(Fill(fit, "Back"), new Color(0.1f, 0.08f, 0.2f, 0.85f), 28f);
         float top = 5 * RowGap;
@@ -62,7 +80,7 @@ public sealed partial class GameMenus
         int row = 1;
         MenuButton Row(string name, Action click)
         {
-            var b = MakeButton(fit, name, name, new Vector2(0.5f, 0.5f), size, new Vector2(0, top - row * RowGap), click, 26f);
+            var b = MakeButton(fit, name, name, new Vector2(0.5f, 0.5f), size, new Vector2(0, top - row * RowGap), () => { click(); RefreshSettingLabels(); }, 26f);
             row++;
             return b;
         }
@@ -190,13 +208,6 @@ public sealed partial class GameMenus
         SetLabelIfChanged(windowSize!.Label, $"WINDOW  {w.Width} x {w.Height}");
         SetLabelIfChanged(colourMarks!.Label, "ENEMY MARKS  " + OnOff(s.ColourMarks));
         SetLabelIfChanged(reduceShake!.Label, "REDUCE SHAKE  " + OnOff(s.ReduceShake));
-        // The panel shrinks to fit a short landscape window.
-        if (settingsFit != null && root != null)
-        {
-            var canvasRect = root.GetComponent<Canvas>()!.GetRect(Platform.ScreenWidth, Platform.ScreenHeight);
-            float need = 11 * RowGap + 60f;
-            float k = MathF.Min(1f, canvasRect.Height / need);
-            settingsFit.Transform.LocalScale = new Vector3(k, k, 1f);
-        }
+
     }
 }

@@ -90,6 +90,12 @@ public sealed partial class GameMenus : Component, IUpdate
         UpdateStart(dt);
         UpdateHint(dt);
         UpdateMarks();
+        // A window change lands a frame after it is asked for.
+        var screen = (Platform.ScreenWidth, Platform.ScreenHeight, Platform.FullScreen);
+        if (screen != lastScreen && SettingsShown) RefreshSettingLabels();
+        lastScreen = screen;
+        if (PauseMenuShown) FitToScreen(pauseFit, PauseHeight);
+        if (SettingsShown) FitToScreen(settingsFit, SettingsHeight);
         startPanel?.Animate(dt);
         pausePanel?.Animate(dt);
         settingsPanel?.Animate(dt);
@@ -103,6 +109,7 @@ public sealed partial class GameMenus : Component, IUpdate
     }
 
     bool keyFocus;
+    (int, int, bool) lastScreen;
 
     /// <summary>Losing the focus or minimising pauses a running level (a window that never had the focus does not count).</summary>
     void WatchFocus()
