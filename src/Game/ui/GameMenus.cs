@@ -121,6 +121,8 @@ public sealed partial class GameMenus : Component, IUpdate
 
     void HandleMenuKeys()
     {
+        prevStick = lastStick;
+        lastStick = Gamepad.LeftStick;
         bool back = Keyboard.WasPressed(Key.Escape) || Gamepad.WasPressed(GamepadButton.East) || Gamepad.WasPressed(GamepadButton.Start);
         if (back)
         {
@@ -161,14 +163,12 @@ public sealed partial class GameMenus : Component, IUpdate
         }
     }
 
-    Vector2 lastStick;
+    Vector2 lastStick, prevStick;
 
     /// <summary>A stick pushed past half way counts as one press until it comes back.</summary>
     bool StickPressed(int sign, bool vertical)
     {
-        var s = Gamepad.LeftStick;
-        float now = vertical ? s.Y : s.X, before = vertical ? lastStick.Y : lastStick.X;
-        if (vertical == false) lastStick = s;
+        float now = vertical ? lastStick.Y : lastStick.X, before = vertical ? prevStick.Y : prevStick.X;
         return now * sign > 0.5f && before * sign <= 0.5f;
     }
 

@@ -160,4 +160,41 @@ public sealed class FrontEndTests : IDisposable
         Assert.NotSame(first, fx.Level);
         Assert.Equal(1, fx.Main.UserData.LevelIndex);
     }
+
+    [Fact]
+    public void The_pad_opens_and_walks_the_menus_with_start_the_stick_and_its_face_buttons()
+    {
+        fx.Open(level: 0);
+        var (_, pad) = fx.Devices();
+        var menus = fx.Main.Menus!;
+        void Tap(GamepadButton b)
+        {
+            pad.Press(b);
+            fx.Host.Step();
+            pad.Release(b);
+            fx.Host.Step();
+        }
+        void Flick(Vector2 stick)
+        {
+            pad.LeftStick = stick;
+            fx.Host.Run(3);
+            pad.LeftStick = Vector2.Zero;
+            fx.Host.Step();
+        }
+        Tap(GamepadButton.Start);
+        Assert.True(menus.PauseMenuShown);
+        Flick(new Vector2(0f, -1f));
+        Flick(new Vector2(0f, -1f));
+        Assert.Equal(2, menus.FocusIndex);
+        Tap(GamepadButton.South);
+        Assert.True(menus.SettingsShown);
+        // Left on the music row turns it down one step, however long the stick is held.
+        float music = fx.Main.PlayerSettings.MusicVolume;
+        Flick(new Vector2(-1f, 0f));
+        Assert.Equal(music - 0.1f, fx.Main.PlayerSettings.MusicVolume, 4);
+        Tap(GamepadButton.East);
+        Assert.True(menus.PauseMenuShown);
+        Tap(GamepadButton.East);
+        Assert.False(fx.Main.Paused);
+    }
 }
