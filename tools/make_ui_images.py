@@ -1,4 +1,4 @@
-# Writes the game's UI pictures (clear banner, its glow, the target cursor) as RGBA PNGs.
+# Writes the game's UI pictures (clear banner, its glow, the target cursor, the hint hand) as RGBA PNGs.
 #   python3 tools/make_ui_images.py   -> content/UI/
 import math, os, struct, zlib
 
@@ -116,7 +116,36 @@ def edge_arrow():
     png(os.path.join(ROOT, "EdgeArrow.png"), s, s, pixel)
 
 
+def hand():
+    # A pointing hand seen from the back, finger up, white with a dark outline; the fingertip is at
+    # (0.42, 0.06) of the picture, which the hint places on the pressed point.
+    w, h = 96, 128
+
+    def capsule(px, py, ax, ay, bx, by, r):
+        vx, vy = bx - ax, by - ay
+        t = max(0.0, min(1.0, ((px - ax) * vx + (py - ay) * vy) / (vx * vx + vy * vy)))
+        return math.hypot(px - ax - t * vx, py - ay - t * vy) - r
+
+    def dist(px, py):
+        d = capsule(px, py, 40, 14, 40, 70, 10)                # index finger
+        d = min(d, capsule(px, py, 56, 58, 56, 80, 9))          # folded fingers
+        d = min(d, capsule(px, py, 70, 62, 70, 84, 8.5))
+        d = min(d, capsule(px, py, 22, 78, 12, 62, 8))          # thumb
+        d = min(d, capsule(px, py, 44, 86, 58, 100, 22))        # palm
+        d = min(d, capsule(px, py, 50, 104, 50, 124, 16))       # wrist
+        return d
+
+    def pixel(x, y):
+        d = dist(x + 0.5, y + 0.5)
+        if d < -4: return (255, 255, 255, 255)
+        if d < 0: return (40, 30, 70, 255)
+        return (40, 30, 70, 255 * clamp01(1 - d))
+
+    png(os.path.join(ROOT, "HintHand.png"), w, h, pixel)
+
+
 os.makedirs(ROOT, exist_ok=True)
+hand()
 edge_arrow()
 banner()
 glow()

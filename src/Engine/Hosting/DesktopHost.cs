@@ -5,12 +5,15 @@ namespace Bumpfall.Engine;
 
 /// <summary>
 /// The real window: runs the frame loop at the display's refresh rate with clock frame times and
-/// draws through <see cref="RaylibRenderer"/> and the UI. Esc pauses (Esc again quits, a click
-/// resumes), F11 toggles full screen.
+/// draws through <see cref="RaylibRenderer"/> and the UI. F11 toggles full screen, F9 saves a screenshot. A scene with its
+/// own pause menu gets Esc and focus loss; for any other, Esc freezes the loop (Esc again quits, a
+/// click resumes). The window's size, place and full-screen state are kept in the settings store
+/// and come back at the next start.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     const string PausedText = "Paused — Esc to quit, click to resume";
+    const string WindowKey = "window";
 
     readonly DesktopHostOptions options;
     readonly Stopwatch clock = new();
@@ -42,10 +45,17 @@ public sealed class DesktopHost : IDisposable
         if (MissingDisplay() is string why) throw new InvalidOperationException(why);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
-        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        var saved = options.RememberWindow ? WindowPlacement.Read(SettingsStore.Current, WindowKey) : null;
+        RL.Raylib.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(180, 320);
+        if (saved is WindowPlacement place)
+        {
+            if (place.X is int x && place.Y is int y) RL.Raylib.SetWindowPosition(x, y);
+            if (place.FullScreen) ToggleFullScreen();
+        }
+        Platform.HasWindow = true;
         ReadDisplay();
         Time.TargetFrameRate = (int)Math.Round(Platform.RefreshRate.Value);
         ApplyTargetFrameRate();
@@ -54,6 +64,7 @@ public sealed class DesktopHost : IDisposable
         AudioSystem.SetBackend(audio);
         EventSystem.Source = new RaylibPointerSource();
         Keyboard.Source = new RaylibKeySource();
+        Gamepad.Source = new RaylibGamepadSource();
         FrameLoop.Input = EventSystem.Process;
         FrameLoop.Render = Draw;
         Log.Info($"Window {Platform.ScreenWidth}x{Platform.ScreenHeight}, {Platform.Dpi:0} dpi, {Platform.RefreshRate}, GL renderer ready, audio: {AudioSystem.Backend.Name}.");
@@ -87,12 +98,13 @@ public sealed class DesktopHost : IDisposable
         if (renderer == null) Open();
         clock.Restart();
         double last = clock.Elapsed.TotalSeconds;
-        while (!quit && !RL.Raylib.WindowShouldClose())
+        while (!quit && !Platform.QuitRequested && !RL.Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = Math.Clamp((float)(now - last), 0f, options.MaxFrameTime);
             last = now;
             HandleKeys();
+            ApplyWindowRequest();
             ReadDisplay();
             ApplyTargetFrameRate();
 
@@ -118,6 +130,7 @@ public sealed class DesktopHost : IDisposable
             DrawNotices();
             bool lastFrame = options.Frames > 0 && FramesRun >= options.Frames;
             if (!paused) CaptureIfDue(lastFrame);
+            CaptureOnKey();
             RL.Raylib.EndDrawing();
             if (lastFrame) break;
         }
@@ -155,7 +168,8 @@ public sealed class DesktopHost : IDisposable
 
     void HandleKeys()
     {
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape))
+        if (Platform.SceneHandlesPause) paused = false;
+        else if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Escape))
         {
             if (paused) quit = true;
             else paused = true;
@@ -165,20 +179,52 @@ public sealed class DesktopHost : IDisposable
             paused = false;
         }
         if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullScreen();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F9)) captureKey = true;
     }
+
+    bool captureKey;
+    int keyShots;
+
+    /// <summary>F9 keeps the picture of the frame in the data folder's screenshots folder.</summary>
+    void CaptureOnKey()
+    {
+        if (!captureKey) return;
+        captureKey = false;
+        keyShots++;
+        Capture(Path.Combine(Platform.DataPath, "screenshots", $"bumpfall-{DateTime.Now:yyyyMMdd-HHmmss}-{keyShots}.png"));
+    }
+
+    void ApplyWindowRequest()
+    {
+        if (Platform.TakeWindowRequest() is not WindowRequest r) return;
+        if (r.FullScreen != RL.Raylib.IsWindowFullscreen())
+        {
+            if (!r.FullScreen) windowed = (r.Width, r.Height);
+            ToggleFullScreen();
+        }
+        if (!r.FullScreen)
+        {
+            windowed = (r.Width, r.Height);
+            if (RL.Raylib.GetScreenWidth() != r.Width || RL.Raylib.GetScreenHeight() != r.Height) RL.Raylib.SetWindowSize(r.Width, r.Height);
+        }
+    }
+
+    (int Width, int Height)? windowed;
 
     void ToggleFullScreen()
     {
         int monitor = RL.Raylib.GetCurrentMonitor();
         if (!RL.Raylib.IsWindowFullscreen())
         {
+            windowed = (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
             RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
             RL.Raylib.ToggleFullscreen();
         }
         else
         {
             RL.Raylib.ToggleFullscreen();
-            RL.Raylib.SetWindowSize(options.Width, options.Height);
+            (int Width, int Height) size = windowed ?? (options.Width, options.Height);
+            RL.Raylib.SetWindowSize(size.Width, size.Height);
         }
         Platform.FullScreen = RL.Raylib.IsWindowFullscreen();
     }
@@ -251,6 +297,8 @@ public sealed class DesktopHost : IDisposable
     void ReadDisplay()
     {
         Platform.SetScreen(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        Platform.Focused = RL.Raylib.IsWindowFocused();
+        Platform.Minimized = RL.Raylib.IsWindowMinimized();
         UiSystem.ScreenSize = new(Platform.ScreenWidth, Platform.ScreenHeight);
         int monitor = RL.Raylib.GetCurrentMonitor();
         Platform.Dpi = Platform.ComputeDpi(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorPhysicalWidth(monitor));
@@ -291,13 +339,33 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    void SaveWindowPlacement()
+    {
+        bool full = RL.Raylib.IsWindowFullscreen();
+        (int Width, int Height) size = full ? windowed ?? (options.Width, options.Height) : (RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        var pos = RL.Raylib.GetWindowPosition();
+        var place = new WindowPlacement(size.Width, size.Height, full ? null : (int)pos.X, full ? null : (int)pos.Y, full);
+        try
+        {
+            place.Write(SettingsStore.Current, WindowKey);
+            SettingsStore.Current.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The window's size and place could not be saved: {e.Message}");
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        if (options.RememberWindow && RL.Raylib.IsWindowReady()) SaveWindowPlacement();
         FrameLoop.Render = null;
         EventSystem.Source = null;
         Keyboard.Source = null;
+        Gamepad.Source = null;
+        Platform.HasWindow = false;
         AudioSystem.Shutdown();
         renderer?.Dispose();
         renderer = null;

@@ -19,6 +19,9 @@ public sealed class DesktopHostOptions
     /// <summary>Frames (1-based) to capture at; empty means the last frame. With several, the file name gets "-N" before its extension.</summary>
     public IReadOnlyList<int> ScreenshotFrames { get; init; } = [];
 
+    /// <summary>Whether the window opens at the size, place and full-screen state it had when it last closed (default true).</summary>
+    public bool RememberWindow { get; init; } = true;
+
     /// <summary>Longest frame time handed to the loop, in seconds (default 0.25); longer stalls count as this.</summary>
     public float MaxFrameTime { get; init; } = 0.25f;
 }

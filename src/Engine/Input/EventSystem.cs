@@ -21,6 +21,12 @@ public static partial class EventSystem
     /// <summary>The pointer source; null means no input.</summary>
     public static IPointerSource? Source { get; set; }
 
+    /// <summary>
+    /// A second source polled after <see cref="Source"/>: pointers that keys or a gamepad stand in
+    /// for, so they reach the UI and the game exactly as a mouse or a finger would.
+    /// </summary>
+    public static IPointerSource? DeviceSource { get; set; }
+
     /// <summary>Presses within this many unscaled seconds of the last click count as one more click (default 0.3).</summary>
     public static float MultiClickTime { get; set; } = 0.3f;
 
@@ -38,8 +44,10 @@ public static partial class EventSystem
     public static void Process()
     {
         Keyboard.Poll();
+        Gamepad.Poll();
         polled.Clear();
         Source?.Poll(polled);
+        DeviceSource?.Poll(polled);
         SortRaycasters();
 
         for (int i = 0; i < live.Count; i++) live[i].seen = false;
@@ -159,7 +167,9 @@ public static partial class EventSystem
         live.Clear();
         raycasters.Clear();
         Source = null;
+        DeviceSource = null;
         MultiClickTime = 0.3f;
         Keyboard.Reset();
+        Gamepad.Reset();
     }
 }

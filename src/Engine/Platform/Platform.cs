@@ -24,6 +24,41 @@ public static class Platform
 
     public static bool FullScreen { get; internal set; }
 
+    /// <summary>Whether a real window shows the game (the desktop host); false headless.</summary>
+    public static bool HasWindow { get; internal set; }
+
+    /// <summary>Whether the window has the keyboard focus; always true without a window.</summary>
+    public static bool Focused { get; internal set; } = true;
+
+    /// <summary>Whether the window is minimised; never without a window.</summary>
+    public static bool Minimized { get; internal set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the desktop host ends its loop when it sees it.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Whether the running scene shows its own pause menu; then the desktop host leaves Esc and
+    /// focus loss to it instead of freezing the frame loop itself.
+    /// </summary>
+    public static bool SceneHandlesPause { get; set; }
+
+    /// <summary>A window size or full-screen change the desktop host applies before the next frame; null when none is pending.</summary>
+    public static WindowRequest? PendingWindowRequest { get; private set; }
+
+    /// <summary>Asks the host to close after this frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Asks for a window client size and full-screen state (ignored without a window).</summary>
+    public static void RequestWindow(int width, int height, bool fullScreen)
+        => PendingWindowRequest = new WindowRequest(Math.Max(180, width), Math.Max(320, height), fullScreen);
+
+    internal static WindowRequest? TakeWindowRequest()
+    {
+        var r = PendingWindowRequest;
+        PendingWindowRequest = null;
+        return r;
+    }
+
     /// <summary>Frames per second the desktop host aims for; 0 or less means unlimited.</summary>
     public static int TargetFrameRate
     {
@@ -124,6 +159,12 @@ public static class Platform
         Dpi = 96f;
         RefreshRate = new(60, 1);
         FullScreen = false;
+        HasWindow = false;
+        Focused = true;
+        Minimized = false;
+        QuitRequested = false;
+        SceneHandlesPause = false;
+        PendingWindowRequest = null;
         ResolutionScale = 1f;
     }
 

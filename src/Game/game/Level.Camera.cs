@@ -56,6 +56,7 @@ public sealed partial class Level
     /// <summary>Starts a shake, unless what is left of the running one is at least as strong.</summary>
     public void PlayCameraVibration(float size, float seconds)
     {
+        size *= main?.ShakeScale ?? 1f;
         float current = cameraVibrationState?.CurrentSize ?? 0f;
         if (size > current) cameraVibrationState = new CameraVibrationState { Time = seconds, Size = size, Count = 0f };
     }
@@ -63,6 +64,7 @@ public sealed partial class Level
     /// <summary>Kicks the camera along <paramref name="direction"/>, unless the running kick is still stronger.</summary>
     public void PlayCameraKick(Vector3 direction, float size, float seconds)
     {
+        size *= main?.ShakeScale ?? 1f;
         float l = direction.Length();
         if (!(l > 1e-5f) || !(size > cameraKick.Offset.Length())) return;
         cameraKick = new CameraKick { Direction = direction / l, Size = size, Time = seconds, Count = 0f };

@@ -111,6 +111,7 @@ public sealed partial class Main
         PlayLevelMusic();
         level.ManualStart(this, mainCamera, playerPrefab, enemyTable);
         cpiTestKit!.OnLevelStart();
+        menus?.OnLevelLoaded();
         systemService!.OnLevelStart(true, level.EnableOpaqueTexture);
     }
 
@@ -118,6 +119,11 @@ public sealed partial class Main
     {
         if (userData.LevelIndex < int.MaxValue) userData.LevelIndex += 1;
         systemService!.SaveUserData(userData);
+        if (FirstTimeHints.Retires(userData.LevelIndex) && !playerSettings.HintsRetired)
+        {
+            playerSettings.HintsRetired = true;
+            playerSettings.Save(SettingsStore.Current);
+        }
     }
 
     /// <summary>A level asked for on the command line replaces the saved index.</summary>

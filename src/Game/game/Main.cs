@@ -16,6 +16,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     [SerializeField] Camera? mainCamera;
     [SerializeField] FeelSettings feel = new();
     [SerializeField] ImpactEffects? effects;
+    [SerializeField] GameMenus? menus;
     AbTests? abTests;
     LevelTable? levelTable;
     SoundTable? soundTable;
@@ -29,6 +30,11 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     float playTime;
     readonly Dictionary<SoundSettings, float> soundNextPlayAllowTimes = new(ReferenceEqualityComparer.Instance);
     readonly FeelClock feelClock = new();
+    readonly DevicePointer devicePointer = new();
+    PlayerSettings playerSettings = new();
+    bool paused;
+    float pausedTimeScale = 1f;
+    bool awaitingStart;
 
     public GameSettings GameSettings => levelTable?.Settings ?? throw new InvalidOperationException("No level table is loaded.");
 
@@ -72,6 +78,22 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
 
     public int? LevelMoveRequest => levelMoveRequest;
 
+    /// <summary>The keyboard and gamepad standing in for a finger.</summary>
+    public DevicePointer DevicePointer => devicePointer;
+
+    public PlayerSettings PlayerSettings => playerSettings;
+
+    public GameMenus? Menus => menus;
+
+    /// <summary>While paused the game clock stands, the level is not stepped and the pointer is let go.</summary>
+    public bool Paused => paused;
+
+    /// <summary>The level waits under the start screen until the first press.</summary>
+    public bool AwaitingStart => awaitingStart;
+
+    /// <summary>How strongly the camera shakes, from the player's settings.</summary>
+    public float ShakeScale => playerSettings.ShakeScale;
+
     /// <summary>Physics step length for a steps-per-second setting: below 60 runs at 60, above 480 at 480.</summary>
     public static float PhysicsTimeStep(int physicsFps) => physicsFps < 60 ? 1f / 60f : 1f / Math.Min(physicsFps, 480);
 
@@ -85,6 +107,9 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     public void Start()
     {
         Time.TargetFrameRate = FrameRateOf(Platform.RefreshRate);
+        Platform.SceneHandlesPause = true;
+        EventSystem.DeviceSource = devicePointer;
+        awaitingStart = FrontEnd.Shown;
 
         abTests = new AbTests();
         var entries = abTests.CreateEntries();
@@ -119,7 +144,8 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
             targetCursor.ManualStart(mainCamera);
         }
 
-        ApplyMasterVolume();
+        playerSettings = PlayerSettings.Load(SettingsStore.Current, QualityTierNames());
+        ApplyPlayerSettings();
 
         playTime = 0f;
         soundNextPlayAllowTimes.Clear();
@@ -130,12 +156,13 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
 
         userData = service.LoadUserData<UserData>();
         ApplyLaunchLevel();
+        menus?.ManualStart(this);
     }
 
     public void FixedUpdate()
     {
         float deltaTime = Time.FixedDeltaTime;
-        if (level == null || !level.SceneObject.ActiveInHierarchy) return;
+        if (paused || awaitingStart || level == null || !level.SceneObject.ActiveInHierarchy) return;
         var pointer = ChoosePointer();
         level.ManualFixedUpdate(deltaTime, pointer.Down && !InputReleased, pointer.NormalizedScreenPosition, GameSettings.PointerSensitivityX);
         Physics.Simulate(deltaTime);
@@ -149,8 +176,11 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
             coLevelRunning = true;
             StartRoutine(CoLevel());
         }
+        devicePointer.Suppressed = paused || (menus != null && menus.BlocksGame);
+        if (paused) return;
         float deltaTime = Time.DeltaTime;
         playTime += deltaTime;
+        if (awaitingStart) return;
         if (level != null && level.SceneObject.ActiveInHierarchy) level.ManualUpdate(deltaTime, targetCursor);
         if (targetCursor != null) targetCursor.ManualUpdate(deltaTime);
         UpdateTimeScale();
@@ -166,9 +196,93 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
 
     public void LateUpdate() => inputHandler?.ManualLateUpdate();
 
-    public void OnPointerDown(PointerEventData eventData) => inputHandler?.OnPointerDown(eventData);
+    /// <summary>The first press of the session also takes the start screen away and starts the level.</summary>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (paused) return;
+        if (awaitingStart)
+        {
+            awaitingStart = false;
+            menus?.OnLevelStarted();
+        }
+        inputHandler?.OnPointerDown(eventData);
+    }
+
+    /// <summary>Stops the game clock and lets go of every pointer; a held finger must press again after.</summary>
+    public void Pause()
+    {
+        if (paused) return;
+        paused = true;
+        pausedTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        inputHandler?.ReleaseAll();
+        devicePointer.Suppressed = true;
+        SoundManager?.StopAllLoopSe();
+    }
+
+    public void Resume()
+    {
+        if (!paused) return;
+        paused = false;
+        Time.TimeScale = pausedTimeScale;
+    }
+
+    /// <summary>Starts the running level again from its beginning.</summary>
+    public void RestartLevel()
+    {
+        Resume();
+        levelMoveRequest ??= 0;
+    }
+
+    /// <summary>Back to the first level, which loads at once.</summary>
+    public void ResetProgress()
+    {
+        Resume();
+        userData.LevelIndex = 0;
+        systemService?.SaveUserData(userData);
+        levelMoveRequest = 0;
+    }
+
+    /// <summary>Applies every player setting now: volumes, sound switch, quality.</summary>
+    public void ApplyPlayerSettings()
+    {
+        ApplyMasterVolume();
+        var sound = SoundManager;
+        if (sound != null)
+        {
+            sound.BgmVolume = PlayerSettings.ToDecibels(playerSettings.MusicVolume, sound.SilenceThresholdDb);
+            sound.SeVolume = PlayerSettings.ToDecibels(playerSettings.EffectsVolume, sound.SilenceThresholdDb);
+        }
+        if (systemService != null)
+        {
+            var tier = playerSettings.Quality == PlayerSettings.AutoQuality ? null
+                : RenderPipeline.LoadTiers().Find(t => t.Name == playerSettings.Quality);
+            if (tier?.Name != systemService.FixedQuality?.Name) systemService.SetFixedQuality(tier);
+        }
+    }
+
+    /// <summary>Saves the player settings and applies them.</summary>
+    public void SavePlayerSettings()
+    {
+        playerSettings.Save(SettingsStore.Current);
+        ApplyPlayerSettings();
+    }
+
+    /// <summary>Turns the framework's sound switch; the music stops or starts with it.</summary>
+    public void SetSoundEnabled(bool on)
+    {
+        systemService?.SetEnableSound(on);
+        ApplyMasterVolume();
+        if (!on) SoundManager?.StopBgm(0.2f);
+        else PlayLevelMusic();
+    }
+
+    public static List<string> QualityTierNames() => RenderPipeline.LoadTiers().ConvertAll(t => t.Name);
 
     public void OnPointerUp(PointerEventData eventData) => inputHandler?.OnPointerUp(eventData);
+
+    /// <summary>The pointer the game reads this frame.</summary>
+    public FullScreenInputHandler.IPointer ActivePointer => ChoosePointer();
 
     /// <summary>The tracked pointer with the lowest id (the first on a tie), else the main pointer.</summary>
     FullScreenInputHandler.IPointer ChoosePointer()

@@ -80,6 +80,13 @@ public sealed partial class FullScreenInputHandler : BaseRaycaster
         ((Pointer)MainPointer).Down = false;
     }
 
+    /// <summary>Lets go of every pointer, as when the game is paused under them.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var p in Pointers.Values) p.Down = false;
+        ((Pointer)MainPointer).Down = false;
+    }
+
     /// <summary>Drops the pointers the event system did not report this frame.</summary>
     public void ManualLateUpdate()
     {

@@ -83,6 +83,8 @@ public sealed partial class SystemService
 
     public void TryApplyResolution(float newDpi, int newMsaa, bool newShadowCascadeEnabled, float fps)
     {
+        // A tier the player fixed stays until they hand it back.
+        if (fixedQuality != null) return;
         if (newDpi == saveData.urpDpi && newMsaa == saveData.msaa && newShadowCascadeEnabled == saveData.shadowCascadeEnabled) return;
         float oldDpi = saveData.urpDpi; int oldMsaa = saveData.msaa; bool oldCas = saveData.shadowCascadeEnabled;
         saveData.urpDpi = ApplyResolution(newDpi, newMsaa, newShadowCascadeEnabled);

@@ -43,9 +43,22 @@ public sealed class GameFixture : IDisposable
 
     public IEnumerable<string> Errors => Logs.Messages.Where(m => m.Kind is LogKind.Error or LogKind.Exception).Select(m => m.Message);
 
+    /// <summary>Installs a scripted keyboard and pad (the headless host has neither).</summary>
+    public (ScriptedKeySource Keys, ScriptedGamepadSource Pad) Devices()
+    {
+        var keys = new ScriptedKeySource();
+        var pad = new ScriptedGamepadSource { Connected = true };
+        Keyboard.Source = keys;
+        Gamepad.Source = pad;
+        return (keys, pad);
+    }
+
     public void Dispose()
     {
         LaunchOptions.Level = null;
+        FrontEnd.Override = null;
+        Keyboard.Reset();
+        Gamepad.Reset();
         Logs.Dispose();
         services.Dispose();
     }
