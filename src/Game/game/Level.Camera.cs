@@ -166,7 +166,7 @@ public sealed partial class Level
             }
             else
             {
-                Vector2 p = GameRandom.InsideUnitCircle;
+                Vector2 p = ViewRandom.InsideUnitCircle;
                 float size = s.CurrentSize;
                 mainCamera.Transform.Position += p.Y * size * mainCamera.Up + p.X * size * mainCamera.Right;
             }

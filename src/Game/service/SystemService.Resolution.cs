@@ -5,7 +5,7 @@ namespace Ortelo.HyperCasual;
 public sealed partial class SystemService
 {
     /// <summary>Random source of the revision, [0, 1]; the engine's by default.</summary>
-    internal Func<float> ResolutionRandom { get; set; } = static () => GameRandom.Value;
+    internal Func<float> ResolutionRandom { get; set; } = static () => ViewRandom.Value;
 
     public static int RoundUp4(int x) => (x + 3) & ~3;
 
