@@ -31,6 +31,10 @@ public sealed class GameLabWorld : IDisposable
         AnalyticsDatabase.DataFolder = folder;
         SettingsStore.Current = new SettingsStore(Path.Combine(folder, "settings.json"));
         TestAdNetwork.Reset();
+        // The OS's answer can change mid-attempt and with it the test banner; a lab run must not
+        // depend on the machine's network.
+        NetworkReachability.Override = true;
+        LocalAnalytics.CheckDelayMilliseconds = 0;
         LaunchOptions.Level = levelIndex;
         Log.MessageReceived += Count;
         Host = new HeadlessHost();
