@@ -9,7 +9,8 @@ public static class CommandLine
         Usage: bumpfall [options]
 
           --data-dir DIR      save and log folder (default: local application data/bumpfall)
-          --content DIR       content folder (default: content/ beside the executable)
+          --content DIR       content folder (default: the checkout's content/, else the one
+                              beside the executable)
           --seed N            seed of the random source
           --headless          run without a window, drawing or sound
           --frames N          run N frames, then exit
