@@ -22,6 +22,8 @@ public static class CommandLine
           --test-ads FILE     behaviour and faults of the test ad network (JSON; default
                               testads.json in the data folder when it exists)
           --sound-test        play the game's sound clips (with --headless: each in turn, then exit)
+          --check-content     check every file under the content folder and play each level
+                              headless for a few seconds; exit 0 when clean, 1 otherwise
           --help              show this text
         """;
 
@@ -60,6 +62,7 @@ public static class CommandLine
                 "--scene" => o with { Scene = Value() },
                 "--test-ads" => o with { TestAds = Value() },
                 "--sound-test" => o with { SoundTest = true },
+                "--check-content" => o with { CheckContent = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };

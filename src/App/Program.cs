@@ -29,6 +29,8 @@ public static class Program
             Console.Error.WriteLine($"bumpfall: the content folder {(content ?? "content/")} does not exist.");
             return 2;
         }
+        // The check needs no window, save or log file of its own.
+        if (options.CheckContent) return ContentCheck.Run(content, Console.Out);
         if (options.Screenshot != null && ScreenshotProblem(options.Screenshot) is string shotProblem)
         {
             Console.Error.WriteLine($"bumpfall: {shotProblem}");
