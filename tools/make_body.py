@@ -1,5 +1,8 @@
 #!/usr/bin/env python3
-"""Writes content/Fighters/Body.json, the ragdoll body that every fighter template nests.
+"""One-time helper, kept for its notes: content/Fighters/Body.json is edited by hand now, and
+rerunning this would overwrite those edits. Do not rerun it.
+
+Wrote content/Fighters/Body.json, the ragdoll body that every fighter template nests.
 
 Geometry, masses and joint limits live here so they stay consistent with each other. The
 controller's settings and gains are kept from the existing file when there is one, so tuning

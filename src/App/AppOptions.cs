@@ -12,7 +12,9 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public IReadOnlyList<int> ScreenshotFrames { get; init; } = [];
     public int? Level { get; init; }
+    public string? LevelName { get; init; }
     public string Scene { get; init; } = "Scenes/Main";
     public bool SoundTest { get; init; }
+    public bool CheckContent { get; init; }
     public bool Help { get; init; }
 }

@@ -9,18 +9,22 @@ public static class CommandLine
         Usage: bumpfall [options]
 
           --data-dir DIR      save and log folder (default: local application data/bumpfall)
-          --content DIR       content folder (default: content/ beside the executable)
+          --content DIR       content folder (default: the checkout's content/, else the one
+                              beside the executable)
           --seed N            seed of the random source
           --headless          run without a window, drawing or sound
           --frames N          run N frames, then exit
           --screenshot FILE   write a PNG of the window after the last frame (needs a window)
           --screenshot-frame N[,M...]  take screenshots at these frames instead; with
                               more than one, FILE gets "-N" before its extension
-          --level N           start at level N (0-based)
+          --level N|NAME      start at level N (0-based) or at the level named NAME
+                              (content/Levels/NAME.json)
           --scene PATH        scene template to open (default Scenes/Main; the demo is Scenes/Demo)
           --test-ads FILE     behaviour and faults of the test ad network (JSON; default
                               testads.json in the data folder when it exists)
           --sound-test        play the game's sound clips (with --headless: each in turn, then exit)
+          --check-content     check every file under the content folder and play each level
+                              headless for a few seconds; exit 0 when clean, 1 otherwise
           --help              show this text
         """;
 
@@ -46,6 +50,14 @@ public static class CommandLine
                     throw new UsageException($"{flag} needs a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{v}'.");
                 return n;
             }
+            AppOptions Level(AppOptions o)
+            {
+                string v = args[i + 1 < args.Count ? i + 1 : i];
+                if (i + 1 < args.Count && !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                    && !v.StartsWith("--", StringComparison.Ordinal))
+                    return o with { LevelName = Value().Replace('\\', '/').Split('/')[^1], Level = null };
+                return o with { Level = Int(0), LevelName = null };
+            }
             o = flag switch
             {
                 "--data-dir" => o with { DataDir = Value() },
@@ -55,10 +67,11 @@ public static class CommandLine
                 "--frames" => o with { Frames = Int(1) },
                 "--screenshot" => o with { Screenshot = Value() },
                 "--screenshot-frame" => o with { ScreenshotFrames = FrameList(flag, Value()) },
-                "--level" => o with { Level = Int(0) },
+                "--level" => Level(o),
                 "--scene" => o with { Scene = Value() },
                 "--test-ads" => o with { TestAds = Value() },
                 "--sound-test" => o with { SoundTest = true },
+                "--check-content" => o with { CheckContent = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };

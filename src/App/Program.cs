@@ -29,6 +29,8 @@ public static class Program
             Console.Error.WriteLine($"bumpfall: the content folder {(content ?? "content/")} does not exist.");
             return 2;
         }
+        // The check needs no window, save or log file of its own.
+        if (options.CheckContent) return ContentCheck.Run(content, Console.Out);
         if (options.Screenshot != null && ScreenshotProblem(options.Screenshot) is string shotProblem)
         {
             Console.Error.WriteLine($"bumpfall: {shotProblem}");
@@ -90,7 +92,13 @@ public static class Program
         EngineContent.Initialize();
         // Scenes name the game's and the service framework's types; make sure their assembly is loaded.
         _ = typeof(Ortelo.HyperCasual.SystemService).Assembly;
+        if (options.LevelName != null && !Resources.Exists("Levels/" + options.LevelName))
+        {
+            Console.Error.WriteLine($"bumpfall: --level {options.LevelName}: there is no level content/Levels/{options.LevelName}.json.");
+            return 2;
+        }
         LaunchOptions.Level = options.Level;
+        LaunchOptions.LevelName = options.LevelName;
         LaunchOptions.Seed = options.Seed;
         if (options.Seed is int seed) GameRandom.InitState(seed);
         Log.Info($"Bumpfall {Platform.AppVersion}: content {content}, data {dataDir}{(options.Headless ? ", headless" : "")}.");

@@ -7,9 +7,10 @@ internal static class AppProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Bumpfall.dll");
 
-    public static (int Code, string Output) Run(string file, IEnumerable<string> args, int timeoutSeconds = 120)
+    public static (int Code, string Output) Run(string file, IEnumerable<string> args, int timeoutSeconds = 120, string? workingFolder = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingFolder != null) psi.WorkingDirectory = workingFolder;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -20,6 +20,16 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("3", 3, null)]
+    [InlineData("Level_12", null, "Level_12")]
+    [InlineData("Levels/Level_12", null, "Level_12")]
+    public void A_level_is_named_by_its_index_or_its_name(string value, int? index, string? name)
+    {
+        var o = CommandLine.Parse(["--level", value]);
+        Assert.Equal((index, name), (o.Level, o.LevelName));
+    }
+
+    [Theory]
     [InlineData("Unknown option '--fast'", "--fast")]
     [InlineData("--frames needs a value", "--frames")]
     [InlineData("--frames needs a whole number of at least 1, not 'ten'", "--frames", "ten")]

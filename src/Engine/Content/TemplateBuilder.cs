@@ -10,10 +10,11 @@ namespace Bumpfall.Engine;
 internal sealed class TemplateBuilder : ITreeResolver
 {
     static readonly string[] componentReserved = ["type", "enabled"];
+    static readonly string[] overrideReserved = ["path", "type", "enabled"];
 
     readonly string defaultRootName;
     readonly ValueReader reader;
-    readonly List<(Component Component, JsonElement Json, string Place)> pending = new();
+    readonly List<(Component Component, JsonElement Json, string Place, string[] Reserved)> pending = new();
     SceneObject? root;
 
     public TemplateBuilder(string defaultRootName)
@@ -25,9 +26,9 @@ internal sealed class TemplateBuilder : ITreeResolver
     public SceneObject Build(JsonElement json)
     {
         root = BuildObject(json, "", null);
-        foreach (var (component, element, place) in pending)
+        foreach (var (component, element, place, reserved) in pending)
         {
-            reader.Populate(component, TypeShape.Of(component.GetType()), element, place, componentReserved);
+            reader.Populate(component, TypeShape.Of(component.GetType()), element, place, reserved);
             if (component is IDeserialized d) d.OnDeserialized();
         }
         return root;
@@ -59,23 +60,11 @@ internal sealed class TemplateBuilder : ITreeResolver
             {
                 case "template":
                     break;
-                case "name":
-                    if (p.Value.ValueKind != JsonValueKind.String) throw ValueReader.Expected(at, "a string", p.Value);
-                    o.Name = p.Value.GetString()!;
-                    break;
-                case "active":
-                    o.SetActive((bool)reader.Read(p.Value, TypeShape.Of(typeof(bool)), at)!);
-                    break;
-                case "position":
-                    o.Transform.LocalPosition = (Vector3)reader.Read(p.Value, TypeShape.Of(typeof(Vector3)), at)!;
-                    break;
-                case "rotation":
-                    o.Transform.LocalRotation = (Quaternion)reader.Read(p.Value, TypeShape.Of(typeof(Quaternion)), at)!;
-                    break;
-                case "scale":
-                    o.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3((float)reader.Read(p.Value, TypeShape.Of(typeof(float)), at)!)
-                        : (Vector3)reader.Read(p.Value, TypeShape.Of(typeof(Vector3)), at)!;
+                case "overrides":
+                    if (!e.TryGetProperty("template", out _)) throw new ContentError(at, "only a nested template (\"template\": path) takes overrides");
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw ValueReader.Expected(at, "an array of overrides", p.Value);
+                    int vi = 0;
+                    foreach (var v in p.Value.EnumerateArray()) Override(o, v, ContentError.Index(at, vi++));
                     break;
                 case "components":
                     if (p.Value.ValueKind != JsonValueKind.Array) throw ValueReader.Expected(at, "an array of components", p.Value);
@@ -88,10 +77,78 @@ internal sealed class TemplateBuilder : ITreeResolver
                     foreach (var c in p.Value.EnumerateArray()) BuildObject(c, ContentError.Index(at, oi++), o);
                     break;
                 default:
-                    throw new ContentError(at, $"unknown key '{p.Name}' (an object takes name, active, position, rotation, scale, components, children or template)");
+                    if (!SetPlacement(o, p, at))
+                        throw new ContentError(at, $"unknown key '{p.Name}' (an object takes name, active, position, rotation, scale, components, children, or template with overrides)");
+                    break;
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// One change to an object of a nested template: {"path": "Child/Grandchild"} picks the object (the
+    /// nested root without it); with "type" the entry sets that component's fields, without it the
+    /// object's name, active flag, position, rotation or scale.
+    /// </summary>
+    void Override(SceneObject nested, JsonElement e, string place)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw ValueReader.Expected(place, "an override object", e);
+        var target = nested.Transform;
+        if (e.TryGetProperty("path", out var path))
+        {
+            string at = ContentError.Join(place, "path");
+            if (path.ValueKind != JsonValueKind.String) throw ValueReader.Expected(at, "a child path", path);
+            string text = path.GetString()!;
+            if (text.Length > 0)
+                target = nested.Transform.Find(text) ?? throw new ContentError(at, $"the nested template '{nested.Name}' has no object '{text}'");
+        }
+        if (!e.TryGetProperty("type", out var typeName))
+        {
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name == "path") continue;
+                string at = ContentError.Join(place, p.Name);
+                if (!SetPlacement(target.SceneObject, p, at))
+                    throw new ContentError(at, $"unknown key '{p.Name}' (an override takes path, then type and the component's fields, or name, active, position, rotation, scale)");
+            }
+            return;
+        }
+        string typeAt = ContentError.Join(place, "type");
+        if (typeName.ValueKind != JsonValueKind.String) throw ValueReader.Expected(typeAt, "a component type name", typeName);
+        var type = ContentTypes.Find(typeName.GetString()!, out string? why) ?? throw new ContentError(typeAt, why!);
+        string where = target == nested.Transform ? $"the nested template's root '{nested.Name}'" : $"'{target.SceneObject.Name}'";
+        var component = target.SceneObject.GetComponent(type) ?? throw new ContentError(typeAt, $"{where} has no {type.Name} to override");
+        if (e.TryGetProperty("enabled", out var enabled) && TypeShape.Of(type).Field("enabled") == null)
+            component.Enabled = (bool)reader.Read(enabled, TypeShape.Of(typeof(bool)), ContentError.Join(place, "enabled"))!;
+        // Set with the rest of the tree's fields, so references in it resolve against the whole template.
+        pending.Add((component, e, place, overrideReserved));
+    }
+
+    bool SetPlacement(SceneObject o, JsonProperty p, string at)
+    {
+        switch (p.Name)
+        {
+            case "name":
+                if (p.Value.ValueKind != JsonValueKind.String) throw ValueReader.Expected(at, "a string", p.Value);
+                o.Name = p.Value.GetString()!;
+                return true;
+            case "active":
+                o.SetActive((bool)reader.Read(p.Value, TypeShape.Of(typeof(bool)), at)!);
+                return true;
+            case "position":
+                o.Transform.LocalPosition = (Vector3)reader.Read(p.Value, TypeShape.Of(typeof(Vector3)), at)!;
+                return true;
+            case "rotation":
+                o.Transform.LocalRotation = (Quaternion)reader.Read(p.Value, TypeShape.Of(typeof(Quaternion)), at)!;
+                return true;
+            case "scale":
+                o.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
+                    ? new Vector3((float)reader.Read(p.Value, TypeShape.Of(typeof(float)), at)!)
+                    : (Vector3)reader.Read(p.Value, TypeShape.Of(typeof(Vector3)), at)!;
+                return true;
+            default:
+                return false;
+        }
     }
 
     void AddComponent(SceneObject o, JsonElement e, string place)
@@ -108,7 +165,7 @@ internal sealed class TemplateBuilder : ITreeResolver
         o.AddComponent(component, runEngineCalls: false);
         if (e.TryGetProperty("enabled", out var enabled) && shape.Field("enabled") == null)
             component.Enabled = (bool)reader.Read(enabled, TypeShape.Of(typeof(bool)), ContentError.Join(place, "enabled"))!;
-        pending.Add((component, e, place));
+        pending.Add((component, e, place, componentReserved));
     }
 
     public object Resolve(string reference, TypeShape target, string place)

@@ -129,8 +129,29 @@ public sealed partial class Main
     /// <summary>A level asked for on the command line replaces the saved index.</summary>
     void ApplyLaunchLevel()
     {
+        if (LaunchOptions.LevelName is string name) StartAtNamedLevel(name);
         if (LaunchOptions.Level is not int start || start == userData.LevelIndex) return;
         userData.LevelIndex = start;
         systemService!.SaveUserData(userData);
+    }
+
+    /// <summary>A level named on the command line: its place in the table, or, when the table lacks it, played once in place.</summary>
+    void StartAtNamedLevel(string name)
+    {
+        var names = levelTable?.LevelNames ?? [];
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (names[i] != name) continue;
+            LaunchOptions.Level = i;
+            return;
+        }
+        var prefab = Resources.Load<Level>("Levels/" + name);
+        if (prefab == null)
+        {
+            Log.Error($"The level '{name}' could not be loaded.");
+            return;
+        }
+        Log.Info($"{name} is not in {levelTable?.Name ?? "the level table"}; it is played once, then the table goes on.");
+        Scene.Instantiate(prefab, Transform, false);
     }
 }

@@ -144,6 +144,17 @@ public sealed class TemplateLoaderTests : IDisposable
         { "missing nested template", "{ 'children': [ { 'template': 'Parts/Gone' } ] }", ["children[0].template", "missing nested template 'Parts/Gone'"] },
         { "nested template outside the root", "{ 'children': [ { 'template': '../Escape' } ] }", ["children[0].template", "missing nested template '../Escape'"] },
         { "absolute nested template", "{ 'children': [ { 'template': '/etc/passwd' } ] }", ["children[0].template", "missing nested template"] },
+        { "overrides on a plain object", "{ 'children': [ { 'overrides': [] } ] }", ["children[0].overrides", "only a nested template"] },
+        { "override of a missing child", "{ 'children': [ { 'template': 'Parts/Spark', 'overrides': [ { 'path': 'Tail', 'scale': 2 } ] } ] }",
+            ["children[0].overrides[0].path", "the nested template 'Spark' has no object 'Tail'"] },
+        { "override of a missing component", "{ 'children': [ { 'template': 'Parts/Spark', 'overrides': [ { 'type': 'FuseBeeper', 'clip': 'x' } ] } ] }",
+            ["children[0].overrides[0].type", "the nested template's root 'Spark' has no FuseBeeper to override"] },
+        { "override of an unknown field", "{ 'children': [ {}, { 'template': 'Parts/Spark', 'overrides': [ {}, { 'path': 'Tip', 'type': 'FuseBeeper', 'clips': 'x' } ] } ] }",
+            ["children[1].overrides[1].clips", "unknown field 'clips' on FuseBeeper"] },
+        { "override with a wrong value", "{ 'children': [ { 'template': 'Parts/Spark', 'overrides': [ { 'type': 'Fuse', 'delay': 'soon' } ] } ] }",
+            ["children[0].overrides[0].delay", "expected a number"] },
+        { "override of an unknown object key", "{ 'children': [ { 'template': 'Parts/Spark', 'overrides': [ { 'path': 'Tip', 'colour': 1 } ] } ] }",
+            ["children[0].overrides[0].colour", "unknown key 'colour'"] },
         { "malformed JSON", "{ 'name': 'x',\n  'components': [ { 'type': 'Fuse' } \n  'children': [] }", ["line 3", "malformed JSON"] },
         { "not an object", "[1, 2]", ["expected a template or an asset record"] },
     };
@@ -152,6 +163,7 @@ public sealed class TemplateLoaderTests : IDisposable
     [MemberData(nameof(Faults))]
     public void Bad_content_is_a_miss_with_an_error_naming_the_file_and_the_place(string kind, string json, string[] expected)
     {
+        WriteSpark();
         content.Write("Levels/Level_3", json);
 
         var loaded = Resources.Load<SceneObject>("Levels/Level_3");
@@ -159,6 +171,41 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Null(loaded);
         var error = Assert.Single(content.Errors, e => e.StartsWith("content/Levels/Level_3.json: ", StringComparison.Ordinal));
         foreach (var part in expected) Assert.True(error.Contains(part, StringComparison.Ordinal), $"{kind}: '{error}' lacks '{part}'");
+    }
+
+    [Fact]
+    public void A_nested_template_takes_overrides_of_its_objects_and_component_fields_and_added_children()
+    {
+        WriteSpark();
+        content.Write("Bombs/Variant", """
+            { 'name': 'Variant',
+              'children': [
+                { 'template': 'Parts/Spark', 'name': 'Big', 'position': [0, 2, 0], 'scale': 3,
+                  'overrides': [
+                    { 'type': 'Fuse', 'delay': 9, 'beeper': '#Big/Extra:FuseBeeper' },
+                    { 'path': 'Tip', 'type': 'FuseBeeper', 'clip': 'boom', 'enabled': false },
+                    { 'path': 'Tip', 'position': [0, 1, 0], 'active': false } ],
+                  'children': [ { 'name': 'Extra', 'components': [ { 'type': 'FuseBeeper', 'clip': 'extra' } ] } ] },
+                { 'template': 'Parts/Spark', 'name': 'Plain' } ] }
+            """);
+
+        var variant = Resources.Load<SceneObject>("Bombs/Variant");
+
+        Assert.Empty(content.Errors);
+        var big = variant!.Transform.Find("Big")!;
+        var tip = big.Find("Tip")!;
+        var fuse = big.SceneObject.GetComponent<Fuse>()!;
+        Assert.Equal((new Vector3(0, 2, 0), new Vector3(3)), (big.LocalPosition, big.LocalScale));
+        Assert.Equal(9f, fuse.Delay);
+        Assert.Same(big.Find("Extra")!.SceneObject.GetComponent<FuseBeeper>(), fuse.beeper);
+        Assert.Same(tip, fuse.spark); // a field not overridden keeps the nested template's value
+        var tipBeeper = tip.SceneObject.GetComponent<FuseBeeper>()!;
+        Assert.Equal(("boom", false), (tipBeeper.Clip, tipBeeper.Enabled));
+        Assert.Equal((new Vector3(0, 1, 0), false), (tip.LocalPosition, tip.SceneObject.ActiveSelf));
+        // The nested template itself, and its other uses, are untouched.
+        var plain = variant.Transform.Find("Plain")!;
+        Assert.Equal((3f, "tick", new Vector3(0, 0.25f, 0)), (plain.SceneObject.GetComponent<Fuse>()!.Delay, plain.Find("Tip")!.SceneObject.GetComponent<FuseBeeper>()!.Clip, plain.Find("Tip")!.LocalPosition));
+        Assert.Equal("tick", Resources.Load<SceneObject>("Parts/Spark")!.Transform.Find("Tip")!.SceneObject.GetComponent<FuseBeeper>()!.Clip);
     }
 
     [Fact]
