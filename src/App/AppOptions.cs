@@ -15,4 +15,5 @@ public sealed record AppOptions
     public string Scene { get; init; } = "Scenes/Main";
     public bool SoundTest { get; init; }
     public bool Help { get; init; }
+    public string? Replay { get; init; }
 }

@@ -92,7 +92,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     public bool AwaitingStart => awaitingStart;
 
     /// <summary>How strongly the camera shakes, from the player's settings.</summary>
-    public float ShakeScale => playerSettings.ShakeScale;
+    public float ShakeScale => playback?.Replay.ShakeScale ?? playerSettings.ShakeScale;
 
     /// <summary>Physics step length for a steps-per-second setting: below 60 runs at 60, above 480 at 480.</summary>
     public static float PhysicsTimeStep(int physicsFps) => physicsFps < 60 ? 1f / 60f : 1f / Math.Min(physicsFps, 480);
@@ -155,16 +155,17 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
         InitializeGimmicks();
 
         userData = service.LoadUserData<UserData>();
-        ApplyLaunchLevel();
+        StartPlaybackIfAsked();
+        if (playback == null) ApplyLaunchLevel();
         menus?.ManualStart(this);
     }
 
     public void FixedUpdate()
     {
         float deltaTime = Time.FixedDeltaTime;
-        if (paused || awaitingStart || level == null || !level.SceneObject.ActiveInHierarchy) return;
-        var pointer = ChoosePointer();
-        level.ManualFixedUpdate(deltaTime, pointer.Down && !InputReleased, pointer.NormalizedScreenPosition, GameSettings.PointerSensitivityX);
+        if (paused || awaitingStart || PlaybackHolds || level == null || !level.SceneObject.ActiveInHierarchy) return;
+        StepPointer(out bool down, out Vector2 position);
+        level.ManualFixedUpdate(deltaTime, down && !InputReleased, position, GameSettings.PointerSensitivityX);
         Physics.Simulate(deltaTime);
     }
 
@@ -176,8 +177,15 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
             coLevelRunning = true;
             StartRoutine(CoLevel());
         }
-        devicePointer.Suppressed = paused || (menus != null && menus.BlocksGame);
-        if (paused) return;
+        else if (instantLoadPending)
+        {
+            // Loaded where an attempt's level loads, so the replayed frames match the recorded ones.
+            LoadLevel();
+            instantLoadPending = false;
+        }
+        RecordFrame();
+        devicePointer.Suppressed = paused || PlaybackDrivesInput || (menus != null && menus.BlocksGame);
+        if (paused || PlaybackHolds) return;
         float deltaTime = Time.DeltaTime;
         playTime += deltaTime;
         if (awaitingStart) return;
@@ -194,12 +202,21 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
         if (was || feelClock.Active) Time.TimeScale = BaseTimeScale * m;
     }
 
-    public void LateUpdate() => inputHandler?.ManualLateUpdate();
+    public void LateUpdate()
+    {
+        inputHandler?.ManualLateUpdate();
+        PlaceReplayCamera();
+    }
 
     /// <summary>The first press of the session also takes the start screen away and starts the level.</summary>
     public void OnPointerDown(PointerEventData eventData)
     {
         if (paused) return;
+        if (instantReplay)
+        {
+            skipInstantReplay = true;
+            return;
+        }
         if (awaitingStart)
         {
             awaitingStart = false;
