@@ -59,7 +59,6 @@ public sealed partial class Main
         var player = playback;
         // The load frame itself must already take the recorded time.
         FrameLoop.FrameTimeOverride = _ => player.FrameTime;
-        if (abTests != null) abTests.LevelTableName = replay.LevelTable;
     }
 
     /// <summary>Called as a level is about to be placed: recording starts, or playback restores the start.</summary>

@@ -123,6 +123,8 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
         service.SetShadowDistanceOverride(16);
 
         abTests.FetchAssigned(service.GetAbTestValueList());
+        // A replay plays on the table it was recorded on, whatever group this run drew.
+        if (PlaybackRequest != null) abTests.LevelTableName = PlaybackRequest.LevelTable;
 
         levelTable = LevelTable.Load(abTests.LevelTableName);
         if (levelTable == null)
