@@ -46,7 +46,7 @@ public static class Program
             try
             {
                 replay = Replay.Load(Path.GetFullPath(options.Replay));
-                if (replay.MismatchWith(Platform.AppVersion, ContentHash.Of(content)) is string mismatch) throw new ReplayMismatchException(mismatch);
+                if (replay.MismatchWith(Replay.CurrentGameVersion, ContentHash.Of(content)) is string mismatch) throw new ReplayMismatchException(mismatch);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {

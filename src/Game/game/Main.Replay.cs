@@ -84,7 +84,7 @@ public sealed partial class Main
         }
         attemptHeader = new Replay
         {
-            GameVersion = Platform.AppVersion,
+            GameVersion = Replay.CurrentGameVersion,
             LevelTable = abTests?.LevelTableName ?? "",
             Seed = GameRandom.Seed,
             RandomDraws = GameRandom.Draws,
@@ -157,6 +157,13 @@ public sealed partial class Main
         LastAttempt = replay;
         if (ReplayFolder != null) ReplayStore.Save(ReplayFolder, replay);
         AttemptRecorded?.Invoke(replay);
+    }
+
+    /// <summary>Ends the running attempt where it stands (a lab out of time) and returns it.</summary>
+    public Replay? CutAttempt()
+    {
+        if (recorder.Recording) EndAttempt();
+        return LastAttempt;
     }
 
     Vector3[] FighterPositions()

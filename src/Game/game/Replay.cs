@@ -87,6 +87,18 @@ public sealed class Replay
         return ~c;
     }
 
+    /// <summary>The game's version as the game assembly carries it (the same in the window, headless, the lab and tests).</summary>
+    public static string CurrentGameVersion
+    {
+        get
+        {
+            var asm = typeof(Replay).Assembly;
+            string? info = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(asm)?.InformationalVersion;
+            if (!string.IsNullOrEmpty(info)) return info.IndexOf('+') is int plus and > 0 ? info[..plus] : info;
+            return asm.GetName().Version?.ToString(3) ?? "0.0.0";
+        }
+    }
+
     public static string HashText(byte[] hash) => Convert.ToHexString(hash).ToLowerInvariant();
 
     public byte[] Write()
