@@ -49,7 +49,8 @@ public sealed class ReplayRecordBench : IBenchCommand
         for (int f = 0; f < frames; f++)
         {
             // A window's frame time jitters, so every frame is a change.
-            recorder.Frame(f, 1f / 60f + (f & 7) * 1e-5f, false);
+            recorder.Frame(f, 1f / 60f + (f & 7) * 1e-5f, false, false);
+            recorder.Step(f, false);
             bool down = f % 150 < 110;
             var p = new System.Numerics.Vector2(0.5f + 0.15f * MathF.Sin(f / 40f), 0.9f);
             recorder.Pointer(f, down, p);

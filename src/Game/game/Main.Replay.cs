@@ -33,6 +33,8 @@ public sealed partial class Main
     bool instantLoadPending;
     bool skipInstantReplay;
     int attemptStartFrame;
+    int pauseFrame = -1;
+    int resumeFrame = -1;
     int slowFromFrame;
     Action? savedRender;
     int savedFrameRate;
@@ -108,7 +110,8 @@ public sealed partial class Main
     void RecordFrame()
     {
         if (playback != null || !recorder.Recording) return;
-        recorder.Frame(AttemptFrame, Time.UnscaledDeltaTime, paused || awaitingStart);
+        bool clockStood = paused ? pauseFrame < Time.FrameCount : resumeFrame == Time.FrameCount;
+        recorder.Frame(AttemptFrame, Time.UnscaledDeltaTime, paused || awaitingStart, clockStood);
     }
 
     /// <summary>The pointer a step uses: the replay's while one plays, else the live one (recorded).</summary>
@@ -129,6 +132,19 @@ public sealed partial class Main
 
     /// <summary>While a replay plays, a frame the recording stood still in stands still again.</summary>
     bool PlaybackHolds => playback != null && playback.Hold;
+
+    /// <summary>Whether this step leaves the fighters alone; recorded, or read from the replay.</summary>
+    bool StepHeld()
+    {
+        if (playback is { } p)
+        {
+            p.Seek(AttemptFrame);
+            return p.StepHold;
+        }
+        bool held = paused || awaitingStart;
+        recorder.Step(AttemptFrame, held);
+        return held;
+    }
 
     /// <summary>A playback that ran past its recorded end without the recorded result.</summary>
     bool PlaybackOverrun => playback != null
@@ -210,9 +226,11 @@ public sealed partial class Main
                 FrameLoop.Render = savedRender;
                 float dt = times[Math.Min(slowFromFrame, times.Length - 1)];
                 Time.TargetFrameRate = Math.Max(1, (int)MathF.Round(InstantReplaySpeed / MathF.Max(dt, 1e-3f)));
+                Log.Info($"Instant replay: slow motion from frame {slowFromFrame} of {replay.FrameCount} at {Time.TargetFrameRate} frames a second.");
             }
             yield return null;
         }
+        Log.Info(skipInstantReplay ? "Instant replay skipped." : $"Instant replay ended: the level is {level?.State.ToString().ToLowerInvariant() ?? "gone"} after {AttemptFrame} frames, as recorded: {replay.Result.ToString().ToLowerInvariant()} after {replay.FrameCount - 1}.");
         EndInstantReplay();
         yield return Wait.Realtime(0.6f);
     }

@@ -165,7 +165,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     public void FixedUpdate()
     {
         float deltaTime = Time.FixedDeltaTime;
-        if (paused || awaitingStart || PlaybackHolds || level == null || !level.SceneObject.ActiveInHierarchy) return;
+        if (level == null || !level.SceneObject.ActiveInHierarchy || StepHeld()) return;
         StepPointer(out bool down, out Vector2 position);
         level.ManualFixedUpdate(deltaTime, down && !InputReleased, position, GameSettings.PointerSensitivityX);
         Physics.Simulate(deltaTime);
@@ -232,6 +232,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     {
         if (paused) return;
         paused = true;
+        pauseFrame = Time.FrameCount;
         pausedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         inputHandler?.ReleaseAll();
@@ -243,6 +244,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     {
         if (!paused) return;
         paused = false;
+        resumeFrame = Time.FrameCount;
         Time.TimeScale = pausedTimeScale;
     }
 

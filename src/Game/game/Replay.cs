@@ -28,6 +28,9 @@ public sealed class Replay
         /// <summary>The game stood (paused, start screen) from this frame on.</summary>
         HoldOn = 4,
         HoldOff = 5,
+        /// <summary>The physics steps left the fighters alone (start screen, pause) from this frame on.</summary>
+        StepHoldOn = 6,
+        StepHoldOff = 7,
     }
 
     /// <summary>One change; <see cref="X"/>/<see cref="Y"/> are the frame time or the normalised pointer.</summary>
@@ -197,7 +200,7 @@ public sealed class Replay
                 {
                     case EventKind.FrameTime: e.X = r.ReadSingle(); break;
                     case EventKind.Press or EventKind.Move: e.X = r.ReadSingle(); e.Y = r.ReadSingle(); break;
-                    case EventKind.Release or EventKind.HoldOn or EventKind.HoldOff: break;
+                    case EventKind.Release or EventKind.HoldOn or EventKind.HoldOff or EventKind.StepHoldOn or EventKind.StepHoldOff: break;
                     default: throw new InvalidDataException($"input event {i} has an unknown kind {(byte)kind}.");
                 }
                 replay.Events[i] = e;

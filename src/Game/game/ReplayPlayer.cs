@@ -26,6 +26,8 @@ public sealed class ReplayPlayer
 
     public bool Hold { get; private set; }
 
+    public bool StepHold { get; private set; }
+
     public int CurrentFrame => frame;
 
     /// <summary>Moves to <paramref name="target"/> (never back).</summary>
@@ -45,6 +47,8 @@ public sealed class ReplayPlayer
                 case Replay.EventKind.Release: Down = false; break;
                 case Replay.EventKind.HoldOn: Hold = true; break;
                 case Replay.EventKind.HoldOff: Hold = false; break;
+                case Replay.EventKind.StepHoldOn: StepHold = true; break;
+                case Replay.EventKind.StepHoldOff: StepHold = false; break;
             }
         }
     }

@@ -11,6 +11,7 @@ public sealed class ReplayRecorder
     bool down;
     Vector2 position;
     bool hold;
+    bool stepHold;
     int frames;
     float playSeconds;
 
@@ -24,19 +25,22 @@ public sealed class ReplayRecorder
         haveFrameTime = false;
         down = false;
         hold = false;
+        stepHold = false;
         position = default;
         frames = 0;
         playSeconds = 0f;
         Recording = true;
     }
 
-    /// <summary>A frame of the attempt: its real time, and whether the game stood still in it.</summary>
-    public void Frame(int frame, float unscaledDeltaTime, bool standing)
+    /// <summary>
+    /// A frame of the attempt: its real time, whether the game stood still in it, and whether its
+    /// clock stood (paused when the frame began: it is kept as a frame of no time).
+    /// </summary>
+    public void Frame(int frame, float unscaledDeltaTime, bool standing, bool clockStood)
     {
         if (!Recording) return;
         if (frame + 1 > frames) frames = frame + 1;
-        // A paused frame steps nothing; it is kept as a frame of no time.
-        float dt = standing && Time.TimeScale == 0f ? 0f : unscaledDeltaTime;
+        float dt = clockStood ? 0f : unscaledDeltaTime;
         int bits = BitConverter.SingleToInt32Bits(dt);
         if (!haveFrameTime || bits != lastFrameTimeBits)
         {
@@ -50,6 +54,14 @@ public sealed class ReplayRecorder
             hold = standing;
         }
         if (!standing) playSeconds += Time.DeltaTime;
+    }
+
+    /// <summary>Whether a physics step of this frame left the fighters alone; a step learns it before the frame's input.</summary>
+    public void Step(int frame, bool held)
+    {
+        if (!Recording || held == stepHold) return;
+        Add(frame, held ? Replay.EventKind.StepHoldOn : Replay.EventKind.StepHoldOff, 0f, 0f);
+        stepHold = held;
     }
 
     /// <summary>The pointer a physics step reads (normalised by the shorter screen side).</summary>
