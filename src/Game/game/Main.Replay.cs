@@ -11,8 +11,11 @@ public sealed partial class Main
     /// <summary>Slow motion of the instant replay.</summary>
     public const float InstantReplaySpeed = 0.3f;
 
-    /// <summary>Seconds before the final knock-off the instant replay shows.</summary>
+    /// <summary>Seconds the instant replay shows, ending a little after the final knock-off.</summary>
     public const float InstantReplaySeconds = 2.5f;
+
+    /// <summary>Seconds after the last tackle the instant replay runs on.</summary>
+    public const float InstantReplayAfterHit = 1.2f;
 
     /// <summary>A replay to play instead of the saved level (set before the scene opens).</summary>
     public static Replay? PlaybackRequest { get; set; }
@@ -34,6 +37,9 @@ public sealed partial class Main
     bool skipInstantReplay;
     int attemptStartFrame;
     int pauseFrame = -1;
+    int lastHitFrame = -1;
+    int instantEndFrame;
+    bool hitStopSeen;
     int resumeFrame = -1;
     int slowFromFrame;
     Action? savedRender;
@@ -97,6 +103,15 @@ public sealed partial class Main
             ShakeScale = playerSettings.ShakeScale,
         };
         recorder.Begin();
+        lastHitFrame = -1;
+    }
+
+    /// <summary>The frame of the attempt's last tackle that stopped time: the knock-off the instant replay shows.</summary>
+    void NoteHitStop()
+    {
+        bool active = feelClock.Active;
+        if (active && !hitStopSeen && playback == null && level?.State == Level.StateType.None) lastHitFrame = AttemptFrame;
+        hitStopSeen = active;
     }
 
     /// <summary>The level that was placed, for the header.</summary>
@@ -199,8 +214,17 @@ public sealed partial class Main
     IEnumerator CoInstantReplay(Replay replay)
     {
         var times = ReplayPlayer.FrameTimes(replay);
+        // A fighter is declared off a while after the tackle that sent it; the replay is about the tackle.
+        instantEndFrame = times.Length;
+        if (lastHitFrame > 0)
+        {
+            float after = InstantReplayAfterHit;
+            int f = lastHitFrame;
+            while (f < times.Length - 1 && after > 0f) after -= times[f++];
+            instantEndFrame = f + 1;
+        }
         float left = InstantReplaySeconds;
-        slowFromFrame = times.Length;
+        slowFromFrame = instantEndFrame;
         while (slowFromFrame > 0 && left > 0f)
         {
             slowFromFrame--;
@@ -219,7 +243,7 @@ public sealed partial class Main
         while (instantLoadPending) yield return null;
         levelComplete?.Show();
 
-        while (!skipInstantReplay && level != null && AttemptFrame < replay.FrameCount)
+        while (!skipInstantReplay && level != null && AttemptFrame < instantEndFrame)
         {
             if (AttemptFrame >= slowFromFrame && FrameLoop.Render == null)
             {
@@ -230,7 +254,7 @@ public sealed partial class Main
             }
             yield return null;
         }
-        Log.Info(skipInstantReplay ? "Instant replay skipped." : $"Instant replay ended: the level is {level?.State.ToString().ToLowerInvariant() ?? "gone"} after {AttemptFrame} frames, as recorded: {replay.Result.ToString().ToLowerInvariant()} after {replay.FrameCount - 1}.");
+        Log.Info(skipInstantReplay ? "Instant replay skipped." : $"Instant replay ended at frame {AttemptFrame} of {replay.FrameCount} (last tackle at {lastHitFrame}).");
         EndInstantReplay();
         yield return Wait.Realtime(0.6f);
     }

@@ -200,6 +200,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     void UpdateTimeScale()
     {
         bool was = feelClock.Active;
+        NoteHitStop();
         float m = feelClock.Advance(MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime));
         if (was || feelClock.Active) Time.TimeScale = BaseTimeScale * m;
     }
