@@ -22,7 +22,7 @@ xdotool mousedown 1
 waitlog "Instant replay: slow motion" || { xdotool mouseup 1; kill $app; exit 1; }
 xdotool mouseup 1
 # The slow part starts 2.5 s of game time before its end; the tackle comes near its end.
-sleep ${SHOT_DELAY:-5.0}
+sleep ${SHOT_DELAY:-3.0}
 shot replay-instant
 waitlog "Instant replay ended" && echo "the replay played to its end"
 sleep 3

@@ -248,7 +248,7 @@ public sealed partial class Main
             if (AttemptFrame >= slowFromFrame && FrameLoop.Render == null)
             {
                 FrameLoop.Render = savedRender;
-                float dt = times[Math.Min(slowFromFrame, times.Length - 1)];
+                float dt = MathF.Max(times[Math.Min(slowFromFrame, times.Length - 1)], 1f / 240f);
                 Time.TargetFrameRate = Math.Max(1, (int)MathF.Round(InstantReplaySpeed / MathF.Max(dt, 1e-3f)));
                 Log.Info($"Instant replay: slow motion from frame {slowFromFrame} of {replay.FrameCount} at {Time.TargetFrameRate} frames a second.");
             }

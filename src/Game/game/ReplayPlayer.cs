@@ -53,20 +53,23 @@ public sealed class ReplayPlayer
         }
     }
 
-    /// <summary>Every frame's real time, for working out where the last seconds begin.</summary>
+    /// <summary>Every frame's time of play (none while the game stood), for working out where the last seconds begin.</summary>
     public static float[] FrameTimes(Replay replay)
     {
         var times = new float[replay.FrameCount];
         float dt = 1f / 60f;
+        bool held = false;
         int e = 0;
         for (int f = 0; f < times.Length; f++)
         {
             while (e < replay.EventCount && replay.Events[e].Frame <= f)
             {
-                if (replay.Events[e].Kind == Replay.EventKind.FrameTime) dt = replay.Events[e].X;
+                var kind = replay.Events[e].Kind;
+                if (kind == Replay.EventKind.FrameTime) dt = replay.Events[e].X;
+                else if (kind is Replay.EventKind.StepHoldOn or Replay.EventKind.StepHoldOff) held = kind == Replay.EventKind.StepHoldOn;
                 e++;
             }
-            times[f] = dt;
+            times[f] = held ? 0f : dt;
         }
         return times;
     }
