@@ -10,16 +10,24 @@ namespace StoreCrashChild;
 /// </summary>
 public static class AttemptRun
 {
-    public static void Record(string content, string folder, int level, int seed, string file)
+    /// <summary>Records the <paramref name="which"/>-th attempt of the session (1 is the first).</summary>
+    public static void Record(string content, string folder, int level, int seed, string file, int which = 1)
     {
         var host = Start(content, folder, seed);
         LaunchOptions.Level = level;
         var main = OpenMain();
         host.Step();
-        for (int f = 0; f < 20000 && main.LastAttempt == null; f++)
+        int ended = 0;
+        Replay? last = null;
+        for (int f = 0; f < 40000 && ended < which; f++)
         {
             host.Pointers.Set(EventSystem.MousePointerId, ReplayRun.Pointer(f), f % 150 < 110);
             host.Step();
+            if (main.LastAttempt != null && main.LastAttempt != last)
+            {
+                last = main.LastAttempt;
+                ended++;
+            }
         }
         var replay = main.LastAttempt ?? throw new InvalidOperationException("the attempt did not end");
         File.WriteAllBytes(file, replay.Write());

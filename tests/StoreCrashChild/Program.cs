@@ -3,7 +3,7 @@ using Bumpfall.Engine;
 // Usage: StoreCrashChild FILE KEYS VALUE_LENGTH
 //    or: StoreCrashChild --service-record FILE VALUE_LENGTH (saves the service record instead)
 //    or: StoreCrashChild --replay CONTENT FOLDER LEVEL SEED FRAMES (prints a seeded game's fighter positions)
-//    or: StoreCrashChild --record-attempt CONTENT FOLDER LEVEL SEED FILE (records one attempt into FILE)
+//    or: StoreCrashChild --record-attempt CONTENT FOLDER LEVEL SEED FILE [WHICH] (records the session's WHICH-th attempt into FILE)
 //    or: StoreCrashChild --play-attempt CONTENT FOLDER FILE (plays FILE back)
 // Every save writes KEYS values that all carry the same generation number, so a reader can tell
 // a whole save from a torn one. Prints "ready" after the first save; stops by itself after 30 s.
@@ -16,7 +16,8 @@ if (args[0] == "--replay")
 }
 if (args[0] == "--record-attempt")
 {
-    StoreCrashChild.AttemptRun.Record(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture), args[5]);
+    StoreCrashChild.AttemptRun.Record(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture), args[5],
+        args.Length > 6 ? int.Parse(args[6], System.Globalization.CultureInfo.InvariantCulture) : 1);
     return;
 }
 if (args[0] == "--play-attempt")
