@@ -216,6 +216,9 @@ public static class Program
         Quality.ApplyDefault();
         if (!SceneLoader.Open(options.Scene)) return 1;
         host.Run();
+        // A replay watched in the window reports how it came out, as the headless one does.
+        if (global::Main.PlaybackRequest is { } replay && Scene.FindFirst<global::Main>(true)?.PlaybackResult is { } played)
+            Console.WriteLine(ReplayReport.Describe(replay, played));
         if (options.Screenshot != null && !host.ScreenshotWritten)
         {
             Log.Error($"No screenshot was taken (the window closed after {host.FramesRun} frames).");
