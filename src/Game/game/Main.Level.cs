@@ -48,7 +48,7 @@ public sealed partial class Main
         else if (level != null && level.State == Level.StateType.Cleared)
         {
             levelComplete?.Show();
-            if (InstantReplayEnabled && LastAttempt is { Result: Replay.Outcome.Cleared } cleared && cleared.EventCount >= 0 && cleared.FixedDeltaTime > 0f)
+            if (InstantReplayEnabled && LastAttempt is { Result: Replay.Outcome.Cleared } cleared)
             {
                 yield return Wait.Realtime(1.2f);
                 yield return CoInstantReplay(cleared);
