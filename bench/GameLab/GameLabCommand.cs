@@ -33,6 +33,19 @@ public sealed class GameLabCommand : IBenchCommand
     // Frames between trace lines of the bot (0: no trace).
     static int traceEvery;
 
+    /// <summary>Folder that keeps a replay of every attempt the bot did not clear (--keep-replays), or null.</summary>
+    static string? keepReplays;
+
+    /// <summary>Writes the bot's failed attempt for `--replay`; returns the note that names the file.</summary>
+    static string KeepReplay(Main main, int levelIndex, int seed)
+    {
+        var replay = main.CutAttempt();
+        if (replay == null) return " [no replay]";
+        string path = Path.Combine(keepReplays!, $"bot-L{levelIndex:000}-seed{seed}-{replay.Result.ToString().ToLowerInvariant()}{ReplayStore.Extension}");
+        File.WriteAllBytes(path, replay.Write());
+        return $" [replay {Path.GetFileName(path)}]";
+    }
+
     public string Name => "game-lab";
 
     public string Description => "tackle throw, two-tackle knock-off, enemy charge and a bot over the first levels";
@@ -70,14 +83,16 @@ public sealed class GameLabCommand : IBenchCommand
                 "--seeds" => value != null && TryParseRange(value, out firstSeed, out lastSeed) && firstSeed >= 1,
                 "--players" => value != null && TryParseKinds(value, out kinds),
                 "--verbose" => true,
+                "--keep-replays" => value != null,
                 _ => false,
             };
             if (!ok)
             {
-                Console.WriteLine("usage: game-lab [--levels FROM-TO] [--seeds FROM-TO] [--players null,hold,bot] [--verbose] | --trace LEVEL SEED | --events LEVEL SEED [null|hold|bot]");
+                Console.WriteLine("usage: game-lab [--levels FROM-TO] [--seeds FROM-TO] [--players null,hold,bot] [--verbose] [--keep-replays DIR] | --trace LEVEL SEED | --events LEVEL SEED [null|hold|bot]");
                 return 2;
             }
             if (args[i] == "--verbose") verbose = true;
+            else if (args[i] == "--keep-replays") { keepReplays = Path.GetFullPath(args[++i]); Directory.CreateDirectory(keepReplays); }
             else i++;
         }
         bool pass = true;
@@ -164,7 +179,13 @@ public sealed class GameLabCommand : IBenchCommand
     {
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
         if (!TryParseKind(args[2], out var kind)) return 2;
-        for (int i = 3; i < args.Length; i++)
+        int first = 3;
+        if (args.Length > 4 && args[3] == "--keep-replays")
+        {
+            keepReplays = args[4];
+            first = 5;
+        }
+        for (int i = first; i < args.Length; i++)
         {
             int seed = int.Parse(args[i], CultureInfo.InvariantCulture);
             var r = Play(kind, level, seed);
@@ -199,6 +220,7 @@ public sealed class GameLabCommand : IBenchCommand
                 for (int s = firstSeed; s <= lastSeed; s += SeedsPerJob)
                 {
                     var job = new List<string> { "--worker", level.ToString(CultureInfo.InvariantCulture), KindName(kind) };
+                    if (keepReplays != null) job.AddRange(["--keep-replays", keepReplays]);
                     for (int seed = s; seed <= Math.Min(lastSeed, s + SeedsPerJob - 1); seed++) job.Add(seed.ToString(CultureInfo.InvariantCulture));
                     jobs.Add(job.ToArray());
                 }
@@ -475,6 +497,7 @@ public sealed class GameLabCommand : IBenchCommand
             _ => $"timeout ({left} left)",
         };
         if (deaths.Misjudged > 0) note += $" [{deaths.Misjudged} died over ground]";
+        if (keepReplays != null && kind == PlayerKind.Bot && level.State != Level.StateType.Cleared) note += KeepReplay(w.Main, levelIndex, seed);
         return new Attempt(levelIndex, kind, seed, level.State, seconds, left, w.Errors, deaths.Misjudged, level.SceneObject.Name, note);
     }
 

@@ -17,4 +17,5 @@ public sealed record AppOptions
     public bool SoundTest { get; init; }
     public bool CheckContent { get; init; }
     public bool Help { get; init; }
+    public string? Replay { get; init; }
 }

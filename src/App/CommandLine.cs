@@ -22,6 +22,8 @@ public static class CommandLine
           --scene PATH        scene template to open (default Scenes/Main; the demo is Scenes/Demo)
           --test-ads FILE     behaviour and faults of the test ad network (JSON; default
                               testads.json in the data folder when it exists)
+          --replay FILE       play a recorded attempt (a .bfr file from the data folder's
+                              replays/); with --headless, print its result and final positions
           --sound-test        play the game's sound clips (with --headless: each in turn, then exit)
           --check-content     check every file under the content folder and play each level
                               headless for a few seconds; exit 0 when clean, 1 otherwise
@@ -72,11 +74,14 @@ public static class CommandLine
                 "--test-ads" => o with { TestAds = Value() },
                 "--sound-test" => o with { SoundTest = true },
                 "--check-content" => o with { CheckContent = true },
+                "--replay" => o with { Replay = Value() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };
         }
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Replay != null && (o.Level != null || o.Seed != null || o.SoundTest || o.Scene != "Scenes/Main"))
+            throw new UsageException("--replay brings its own level and seed; it cannot be used with --level, --seed, --scene or --sound-test.");
         if (o.ScreenshotFrames.Count > 0 && o.Screenshot == null) throw new UsageException("--screenshot-frame needs --screenshot.");
         foreach (int f in o.ScreenshotFrames)
         {

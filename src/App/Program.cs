@@ -42,6 +42,21 @@ public static class Program
             return 2;
         }
 
+        Replay? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = Replay.Load(Path.GetFullPath(options.Replay));
+                if (replay.MismatchWith(Replay.CurrentGameVersion, ContentHash.Of(content)) is string mismatch) throw new ReplayMismatchException(mismatch);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"bumpfall: the replay {options.Replay} cannot be played: {e.Message}");
+                return 2;
+            }
+        }
+
         string? chosen = options.DataDir ?? Platform.DefaultDataPath();
         if (chosen == null)
         {
@@ -101,10 +116,14 @@ public static class Program
         LaunchOptions.LevelName = options.LevelName;
         LaunchOptions.Seed = options.Seed;
         if (options.Seed is int seed) GameRandom.InitState(seed);
+        global::Main.PlaybackRequest = replay;
+        global::Main.ReplayFolder = replay == null ? Path.Combine(dataDir, "replays") : null;
+        global::Main.InstantReplayEnabled = replay == null && !options.Headless;
         Log.Info($"Bumpfall {Platform.AppVersion}: content {content}, data {dataDir}{(options.Headless ? ", headless" : "")}.");
 
         if (options.SoundTest && !options.Headless) options = options with { Scene = Ortelo.SoundTest.ScenePath };
         int code = options.SoundTest && options.Headless ? Ortelo.SoundTest.RunHeadless()
+            : options.Headless && replay != null ? PlayHeadless(replay)
             : options.Headless ? RunHeadless(options) : RunWindow(options);
         bool strict = options.Headless || options.Frames > 0;
         if (code == 0 && strict && Log.ErrorCount > 0)
@@ -155,6 +174,35 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Plays the replay without a window and prints how it came out beside how it was recorded.</summary>
+    static int PlayHeadless(Replay replay)
+    {
+        var host = new HeadlessHost(1f / 60f, replay.ScreenWidth > 0 ? replay.ScreenWidth : 540, replay.ScreenHeight > 0 ? replay.ScreenHeight : 960);
+        Quality.ApplyDefault();
+        if (!SceneLoader.Open("Scenes/Main")) return 1;
+        global::Main? main = null;
+        int limit = replay.FrameCount + 2000;
+        while (Notices.Fatal == null && !Platform.QuitRequested && host.FramesRun < limit)
+        {
+            host.Step();
+            main ??= Scene.FindFirst<global::Main>();
+            if (main?.PlaybackResult != null) break;
+        }
+        if (Notices.Fatal is string fatal)
+        {
+            Console.Error.WriteLine($"bumpfall: {fatal}");
+            return 1;
+        }
+        var result = main?.PlaybackResult;
+        if (result == null)
+        {
+            Console.Error.WriteLine("bumpfall: the replay did not come to an end.");
+            return 1;
+        }
+        Console.WriteLine(ReplayReport.Describe(replay, result));
+        return ReplayReport.Matches(replay, result) ? 0 : 1;
+    }
+
     static int RunWindow(AppOptions options)
     {
         using var host = new DesktopHost(new DesktopHostOptions
@@ -176,6 +224,9 @@ public static class Program
         Quality.ApplyDefault();
         if (!SceneLoader.Open(options.Scene)) return 1;
         host.Run();
+        // A replay watched in the window reports how it came out, as the headless one does.
+        if (global::Main.PlaybackRequest is { } replay && Scene.FindFirst<global::Main>(true)?.PlaybackResult is { } played)
+            Console.WriteLine(ReplayReport.Describe(replay, played));
         if (options.Screenshot != null && !host.ScreenshotWritten)
         {
             Log.Error($"No screenshot was taken (the window closed after {host.FramesRun} frames).");

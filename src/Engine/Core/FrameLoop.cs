@@ -17,12 +17,23 @@ public static class FrameLoop
     /// <summary>Called after each physics step's component calls (engine services).</summary>
     public static Action? AfterFixedStep { get; set; }
 
+    /// <summary>Replaces the host's frame time (a replay plays the recorded frames); null uses the host's.</summary>
+    public static Func<float, float>? FrameTimeOverride { get; set; }
+
+    /// <summary>Scaled time not yet spent on a physics step; a replay starts from the recorded value.</summary>
+    public static double FixedAccumulator
+    {
+        get => fixedAccumulator;
+        set => fixedAccumulator = value;
+    }
+
     /// <summary>True while the physics-step calls run; <see cref="Time.DeltaTime"/> then reads the fixed step.</summary>
     public static bool InFixedStep { get; private set; }
 
     /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
     public static void RunFrame(float unscaledDeltaTime)
     {
+        if (FrameTimeOverride is { } frameTime) unscaledDeltaTime = frameTime(unscaledDeltaTime);
         unscaledDeltaTime = MathF.Max(0f, unscaledDeltaTime);
         float capped = MathF.Min(unscaledDeltaTime, Time.MaximumDeltaTime);
         float scaled = capped * Time.TimeScale;
@@ -143,5 +154,6 @@ public static class FrameLoop
         Input = null;
         Render = null;
         AfterFixedStep = null;
+        FrameTimeOverride = null;
     }
 }

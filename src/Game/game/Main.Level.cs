@@ -15,9 +15,20 @@ public sealed partial class Main
         var unload = Resources.UnloadUnusedAssets();
         while (!unload.IsDone) yield return null;
 
-        while (level != null && level.State == Level.StateType.None && levelMoveRequest == null) yield return null;
+        while (level != null && level.State == Level.StateType.None && levelMoveRequest == null && !PlaybackOverrun) yield return null;
+        EndAttempt();
 
         targetCursor?.Hide();
+
+        if (PlaybackRequest != null)
+        {
+            // A replay from the command line plays one attempt; the window shows its banner, then closes.
+            if (level?.State == Level.StateType.Cleared) levelComplete?.Show();
+            else if (level?.State == Level.StateType.Failed) levelFailed?.Show();
+            yield return Wait.Realtime(Platform.HasWindow ? 2f : 0f);
+            Platform.Quit();
+            yield break;
+        }
 
         float? interval = null;
         if (levelMoveRequest is int move)
@@ -37,7 +48,15 @@ public sealed partial class Main
         else if (level != null && level.State == Level.StateType.Cleared)
         {
             levelComplete?.Show();
-            yield return Wait.Seconds(3f);
+            if (InstantReplayEnabled && LastAttempt is { Result: Replay.Outcome.Cleared } cleared)
+            {
+                yield return Wait.Realtime(1.2f);
+                yield return CoInstantReplay(cleared);
+            }
+            else
+            {
+                yield return Wait.Seconds(3f);
+            }
             cpiTestKit!.OnLevelEnd(userData.LevelIndex + 1 == levelTable!.LevelNames.Count);
             systemService!.OnLevelEnd(true);
             interval = InterstitialInterval(Level.StateType.Cleared, userData.LevelIndex, GameSettings);
@@ -80,6 +99,7 @@ public sealed partial class Main
             level = null;
         }
 
+        BeginAttempt();
         var placed = SceneObject.GetComponentInChildren<Level>();
         if (placed != null)
         {
@@ -109,7 +129,10 @@ public sealed partial class Main
         // Effects end with the level; the music plays on across it.
         SoundManager?.StopAllSe();
         PlayLevelMusic();
+        NoteAttemptLevel();
         level.ManualStart(this, mainCamera, playerPrefab, enemyTable);
+        // The instant replay is the same level shown again, not a new start.
+        if (instantReplay) return;
         cpiTestKit!.OnLevelStart();
         menus?.OnLevelLoaded();
         systemService!.OnLevelStart(true, level.EnableOpaqueTexture);

@@ -92,7 +92,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     public bool AwaitingStart => awaitingStart;
 
     /// <summary>How strongly the camera shakes, from the player's settings.</summary>
-    public float ShakeScale => playerSettings.ShakeScale;
+    public float ShakeScale => playback?.Replay.ShakeScale ?? playerSettings.ShakeScale;
 
     /// <summary>Physics step length for a steps-per-second setting: below 60 runs at 60, above 480 at 480.</summary>
     public static float PhysicsTimeStep(int physicsFps) => physicsFps < 60 ? 1f / 60f : 1f / Math.Min(physicsFps, 480);
@@ -123,6 +123,8 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
         service.SetShadowDistanceOverride(16);
 
         abTests.FetchAssigned(service.GetAbTestValueList());
+        // A replay plays on the table it was recorded on, whatever group this run drew.
+        if (PlaybackRequest != null) abTests.LevelTableName = PlaybackRequest.LevelTable;
 
         levelTable = LevelTable.Load(abTests.LevelTableName);
         if (levelTable == null)
@@ -155,16 +157,17 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
         InitializeGimmicks();
 
         userData = service.LoadUserData<UserData>();
-        ApplyLaunchLevel();
+        StartPlaybackIfAsked();
+        if (playback == null) ApplyLaunchLevel();
         menus?.ManualStart(this);
     }
 
     public void FixedUpdate()
     {
         float deltaTime = Time.FixedDeltaTime;
-        if (paused || awaitingStart || level == null || !level.SceneObject.ActiveInHierarchy) return;
-        var pointer = ChoosePointer();
-        level.ManualFixedUpdate(deltaTime, pointer.Down && !InputReleased, pointer.NormalizedScreenPosition, GameSettings.PointerSensitivityX);
+        if (level == null || !level.SceneObject.ActiveInHierarchy || StepHeld()) return;
+        StepPointer(out bool down, out Vector2 position);
+        level.ManualFixedUpdate(deltaTime, down && !InputReleased, position, GameSettings.PointerSensitivityX);
         Physics.Simulate(deltaTime);
     }
 
@@ -176,8 +179,15 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
             coLevelRunning = true;
             StartRoutine(CoLevel());
         }
-        devicePointer.Suppressed = paused || (menus != null && menus.BlocksGame);
-        if (paused) return;
+        else if (instantLoadPending)
+        {
+            // Loaded where an attempt's level loads, so the replayed frames match the recorded ones.
+            LoadLevel();
+            instantLoadPending = false;
+        }
+        RecordFrame();
+        devicePointer.Suppressed = paused || PlaybackDrivesInput || (menus != null && menus.BlocksGame);
+        if (paused || PlaybackHolds) return;
         float deltaTime = Time.DeltaTime;
         playTime += deltaTime;
         if (awaitingStart) return;
@@ -190,16 +200,26 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     void UpdateTimeScale()
     {
         bool was = feelClock.Active;
+        NoteHitStop();
         float m = feelClock.Advance(MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime));
         if (was || feelClock.Active) Time.TimeScale = BaseTimeScale * m;
     }
 
-    public void LateUpdate() => inputHandler?.ManualLateUpdate();
+    public void LateUpdate()
+    {
+        inputHandler?.ManualLateUpdate();
+        PlaceReplayCamera();
+    }
 
     /// <summary>The first press of the session also takes the start screen away and starts the level.</summary>
     public void OnPointerDown(PointerEventData eventData)
     {
         if (paused) return;
+        if (instantReplay)
+        {
+            skipInstantReplay = true;
+            return;
+        }
         if (awaitingStart)
         {
             awaitingStart = false;
@@ -213,6 +233,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     {
         if (paused) return;
         paused = true;
+        pauseFrame = Time.FrameCount;
         pausedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         inputHandler?.ReleaseAll();
@@ -224,6 +245,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     {
         if (!paused) return;
         paused = false;
+        resumeFrame = Time.FrameCount;
         Time.TimeScale = pausedTimeScale;
     }
 

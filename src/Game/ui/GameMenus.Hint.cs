@@ -41,7 +41,7 @@ public sealed partial class GameMenus
     {
         if (hintPanel == null || main == null) return;
         bool show = FirstTimeHints.ShouldShow(FrontEnd.Shown, main.PlayerSettings.HintsRetired, main.UserData.LevelIndex)
-            && !hintDone && !main.AwaitingStart;
+            && !hintDone && !main.AwaitingStart && !main.InInstantReplay;
         if (show && !hintPanel.Visible) hintPanel.Show();
         else if (!show && hintPanel.Visible) hintPanel.Hide();
     }
