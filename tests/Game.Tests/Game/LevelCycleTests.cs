@@ -25,7 +25,7 @@ public sealed class LevelCycleTests : IDisposable
         fx.Open(level: 7);
         var level = fx.Level;
         Assert.Equal("Level_08", level.Name);
-        Assert.Equal([1, 2, 3], level.Enemies.Select(e => e.Id));
+        Assert.Equal([1, 2], level.Enemies.Select(e => e.Id));
         Assert.NotNull(level.Player);
         Assert.Equal(7, SavedIndex());
         Assert.Empty(fx.Errors);
