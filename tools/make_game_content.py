@@ -6,6 +6,14 @@ import json, math, os
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
 
+def banner_label(text, size):
+    # Banner text in the one display style over the game: white face, navy outline and drop shadow.
+    return {"name": "Label", "components": [
+        {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+        {"type": "Text", "text": text, "fontSize": size, "color": [1, 1, 1, 1], "outlineWidth": 4,
+         "outlineColor": [0.08, 0.07, 0.2, 1], "shadowOffset": [3, 6], "raycastTarget": False, "enabled": False}]}
+
+
 def write(path, data):
     full = os.path.join(ROOT, path + ".json")
     os.makedirs(os.path.dirname(full), exist_ok=True)
@@ -248,11 +256,23 @@ write("Scenes/Main", {"name": "Main", "components": [
         {"name": "Canvas", "components": [{"type": "Canvas", "referenceResolution": [540, 960]}], "children": [
             {"name": "LevelComplete", "components": [
                 {"type": "RectTransform", "anchorMin": [0.5, 0.62], "anchorMax": [0.5, 0.62], "sizeDelta": [0, 0]},
-                {"type": "LevelComplete", "back": "#Canvas/LevelComplete/Back:Image", "main": "#Canvas/LevelComplete/Main:Image"}],
+                {"type": "LevelComplete", "back": "#Canvas/LevelComplete/Back:Image", "main": "#Canvas/LevelComplete/Main:Image",
+                 "label": "#Canvas/LevelComplete/Main/Label:Text"}],
              "children": [
                 {"name": "Back", "components": [{"type": "RectTransform", "sizeDelta": [560, 560]},
                                                 {"type": "Image", "sprite": "UI/ClearGlow", "raycastTarget": False, "enabled": False}]},
                 {"name": "Main", "components": [{"type": "RectTransform", "sizeDelta": [440, 138]},
+                                                {"type": "Image", "sprite": "UI/ClearBanner", "raycastTarget": False, "enabled": False}],
+                 "children": [banner_label("CLEAR!", 84)]}]},
+            {"name": "LevelFailed", "components": [
+                {"type": "RectTransform", "anchorMin": [0.5, 0.62], "anchorMax": [0.5, 0.62], "sizeDelta": [0, 0]},
+                {"type": "LevelFailed", "plate": "#Canvas/LevelFailed/Plate:Image", "label": "#Canvas/LevelFailed/Plate/Label:Text",
+                 "messages": ["Over the edge!", "Down you go!", "Shoved out!", "Mind the gap!", "Try again!"]}],
+             "children": [{"name": "Plate", "components": [
+                {"type": "RectTransform", "sizeDelta": [500, 120]},
+                {"type": "Image", "sprite": "UI/FailBanner", "raycastTarget": False, "enabled": False}],
+                "children": [banner_label("", 58)]}]}]},
+        {"name": "Main", "components": [{"type": "RectTransform", "sizeDelta": [440, 138]},
                                                 {"type": "Image", "sprite": "UI/ClearBanner", "raycastTarget": False, "enabled": False}]}]},
             {"name": "LevelFailed", "components": [
                 {"type": "RectTransform", "anchorMin": [0.5, 0.62], "anchorMax": [0.5, 0.62], "sizeDelta": [0, 0]},
