@@ -12,9 +12,9 @@ win=$(xdotool search --sync --name '^Bumpfall$' | head -n1)
 xdotool mousemove --window "$win" 270 300; xdotool windowfocus --sync "$win" 2>/dev/null || true; sleep 4
 xdotool keydown space
 if [ -n "$STEER" ]; then xdotool keydown $STEER; fi
-for i in $(seq 1 14); do
+for i in $(seq 1 16); do
   sleep 0.7
-  xdotool key F9; sleep 0.3
+  xdotool keydown F9; sleep 0.35; xdotool keyup F9; sleep 0.3
   f=$(ls -t $D/screenshots/*.png 2>/dev/null | head -n1); [ -n "$f" ] && mv "$f" $OUT/$NAME-$i.png
 done
 xdotool keyup space
