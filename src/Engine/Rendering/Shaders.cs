@@ -122,14 +122,16 @@ internal static class Shaders
             // What is left: half a texel of slope for the rasterised depth, and a constant for precision.
             float tanT = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 4.0);
             float z = p.z - (shadowBias + texelWorld * 0.5 * tanT) / depthRange;
+            // Four bilinear lookups a texel either side cover the same four texels as a 3 x 3 grid of
+            // them, at 16 depth reads instead of 36; on a software rasteriser those reads cost most.
             float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
                 {
-                    vec2 o = vec2(x, y) * texel;
+                    vec2 o = (vec2(x, y) * 2.0 - 1.0) * texel;
                     sum += litAt(map, p.xy + o, z + dot(dz, o), dz, texel);
                 }
-            return sum / 9.0;
+            return sum * 0.25;
         }
 
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
