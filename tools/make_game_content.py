@@ -272,15 +272,6 @@ write("Scenes/Main", {"name": "Main", "components": [
                 {"type": "RectTransform", "sizeDelta": [500, 120]},
                 {"type": "Image", "sprite": "UI/FailBanner", "raycastTarget": False, "enabled": False}],
                 "children": [banner_label("", 58)]}]}]},
-        {"name": "Main", "components": [{"type": "RectTransform", "sizeDelta": [440, 138]},
-                                                {"type": "Image", "sprite": "UI/ClearBanner", "raycastTarget": False, "enabled": False}]}]},
-            {"name": "LevelFailed", "components": [
-                {"type": "RectTransform", "anchorMin": [0.5, 0.62], "anchorMax": [0.5, 0.62], "sizeDelta": [0, 0]},
-                {"type": "LevelFailed", "label": "#Canvas/LevelFailed/Label:Text", "scaleSpeed": 6,
-                 "messages": ["Over the edge!", "Down you go!", "Shoved out!", "Mind the gap!", "Try again!"]}],
-             "children": [{"name": "Label", "components": [
-                {"type": "RectTransform", "sizeDelta": [520, 110]},
-                {"type": "Text", "text": "", "fontSize": 60, "color": [1, 0.3, 0.25, 1], "raycastTarget": False, "enabled": False}]}]}]},
         {"name": "Main", "components": [
             {"type": "Main", "mainUiCanvas": "#Canvas:Canvas", "levelComplete": "#Canvas/LevelComplete:LevelComplete",
              "levelFailed": "#Canvas/LevelFailed:LevelFailed", "inputHandler": "#Main/Input:FullScreenInputHandler",
