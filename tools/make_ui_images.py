@@ -1,18 +1,8 @@
-# Writes the game's UI pictures (clear banner, its glow, the target cursor, the hint hand) as RGBA PNGs.
+# Writes the game's UI pictures (clear and failure ribbons, the clear glow, the target cursor, the hint hand) as RGBA PNGs.
 #   python3 tools/make_ui_images.py   -> content/UI/
 import math, os, struct, zlib
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "UI")
-
-GLYPHS = {  # 5 x 7
-    "C": ["01110", "10001", "10000", "10000", "10000", "10001", "01110"],
-    "L": ["10000", "10000", "10000", "10000", "10000", "10000", "11111"],
-    "E": ["11111", "10000", "10000", "11110", "10000", "10000", "11111"],
-    "A": ["01110", "10001", "10001", "11111", "10001", "10001", "10001"],
-    "R": ["11110", "10001", "10001", "11110", "10100", "10010", "10001"],
-    "!": ["00100", "00100", "00100", "00100", "00100", "00000", "00100"],
-    " ": ["00000"] * 7,
-}
 
 
 def png(path, w, h, pixel):
@@ -38,31 +28,20 @@ def clamp01(v):
     return max(0.0, min(1.0, v))
 
 
-def banner():
-    text, cell, w, h = "CLEAR!", 14, 640, 200
-    tw = len(text) * 6 * cell - cell
-    ox, oy = (w - tw) // 2, (h - 7 * cell) // 2
-
-    def lit(x, y):
-        gx, gy = (x - ox) // cell, (y - oy) // cell
-        if x < ox or y < oy or gy >= 7: return False
-        i, col = gx // 6, gx % 6
-        if i >= len(text) or col == 5: return False
-        return GLYPHS[text[i]][gy][col] == "1"
+def banner(name, top, bottom):
+    # A rounded ribbon with a dark rim; the banner's words are drawn over it as text in the game's font.
+    w, h, r, rim = 640, 200, 40, 6
 
     def pixel(x, y):
-        # Rounded ribbon with the letters in white and a dark outline around them.
         rx, ry = min(x, w - 1 - x), min(y, h - 1 - y)
-        r = 40
-        inside = not (rx < r and ry < r and (r - rx) ** 2 + (r - ry) ** 2 > r * r)
-        if not inside: return (0, 0, 0, 0)
-        if lit(x, y): return (255, 255, 255, 255)
-        near = any(lit(x + dx, y + dy) for dx, dy in ((-5, 0), (5, 0), (0, -5), (0, 5), (4, 4), (-4, -4), (4, -4), (-4, 4)))
-        if near: return (40, 30, 70, 255)
+        corner = rx < r and ry < r
+        d = r - ((r - rx) ** 2 + (r - ry) ** 2) ** 0.5 if corner else min(rx, ry)
+        if d < 0: return (0, 0, 0, 0)
+        if d < rim: return (40, 30, 70, 255)
         t = y / h
-        return (255 * (0.98 - 0.1 * t), 255 * (0.62 - 0.2 * t), 255 * (0.12 + 0.05 * t), 240)
+        return tuple(255 * (a + (b - a) * t) for a, b in zip(top, bottom)) + (240,)
 
-    png(os.path.join(ROOT, "ClearBanner.png"), w, h, pixel)
+    png(os.path.join(ROOT, name + ".png"), w, h, pixel)
 
 
 def glow():
@@ -147,6 +126,7 @@ def hand():
 os.makedirs(ROOT, exist_ok=True)
 hand()
 edge_arrow()
-banner()
+banner("ClearBanner", (0.98, 0.62, 0.12), (0.88, 0.42, 0.17))
+banner("FailBanner", (0.42, 0.33, 0.78), (0.27, 0.2, 0.55))
 glow()
 cursor()

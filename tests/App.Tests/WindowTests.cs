@@ -120,6 +120,37 @@ public sealed class WindowTests
         }
     }
 
+    // The crate tops of the crate stage, seen almost edge-on: grain finer than a pixel and the rim light
+    // once turned them into grey-blue streaks that read as shadow acne. Wood stays warm there.
+    [WindowFact]
+    public void Crate_tops_seen_edge_on_stay_warm_wood_without_grey_streaks()
+    {
+        string dir = AppProcess.TempDir();
+        string shot = Path.Combine(dir, "crate.png");
+        var (code, output) = AppProcess.Run("xvfb-run",
+            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--scene", "Scenes/StageCrate", "--seed", "1", "--frames", "20",
+             "--data-dir", dir, "--screenshot", shot], timeoutSeconds: 180);
+        Assert.True(code == 0, output);
+        var image = RL.Raylib.LoadImage(shot);
+        try
+        {
+            var grey = new List<string>();
+            for (int y = 168; y <= 196; y++)
+            {
+                for (int x = 180; x <= 360; x += 12)
+                {
+                    var c = RL.Raylib.GetImageColor(image, x, y);
+                    if (c.R < c.B + 25) grey.Add($"({x},{y})={c.R},{c.G},{c.B}");
+                }
+            }
+            Assert.True(grey.Count == 0, "grey pixels on the top crate: " + string.Join(" ", grey.Take(12)));
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
     static (int Blue, int Red) CountFighterColours(string png)
     {
         Assert.True(File.Exists(png), $"{png} should have been written");

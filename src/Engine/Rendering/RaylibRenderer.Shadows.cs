@@ -98,7 +98,8 @@ public sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.CastShadows) continue;
+            // Fading things stop casting halfway, rather than leaving a solid shadow under a ghost.
+            if (!r.CastShadows || r.Alpha < 0.5f) continue;
             var mesh = r.GetComponent<MeshFilter>()?.Mesh;
             if (mesh == null) continue;
             var gpu = Gpu(mesh);

@@ -122,14 +122,16 @@ internal static class Shaders
             // What is left: half a texel of slope for the rasterised depth, and a constant for precision.
             float tanT = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 4.0);
             float z = p.z - (shadowBias + texelWorld * 0.5 * tanT) / depthRange;
+            // Four bilinear lookups a texel either side cover the same four texels as a 3 x 3 grid of
+            // them, at 16 depth reads instead of 36; on a software rasteriser those reads cost most.
             float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
                 {
-                    vec2 o = vec2(x, y) * texel;
+                    vec2 o = (vec2(x, y) * 2.0 - 1.0) * texel;
                     sum += litAt(map, p.xy + o, z + dot(dz, o), dz, texel);
                 }
-            return sum / 9.0;
+            return sum * 0.25;
         }
 
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
@@ -211,10 +213,14 @@ internal static class Shaders
                 // Planks run along the face's longer side.
                 vec2 p = (abs(localNormal.y) > 0.5 && boxHalf.z > boxHalf.x) ? uv.yx : uv;
                 float plank = floor(p.y * 3.0);
-                float grain = noise(vec2(p.x * 1.2, p.y * 40.0 + plank * 13.0));
+                // Grain and seams fade to their average once they get finer than a pixel, as on a
+                // crate top seen edge-on: there they alias into dark streaks that look like shadow acne.
+                float fine = 1.0 - smoothstep(0.25, 0.75, fwidth(p.y * 40.0));
+                float grain = mix(0.5, noise(vec2(p.x * 1.2, p.y * 40.0 + plank * 13.0)), fine);
                 vec3 c = mix(base, color2, grain * 0.45 + hash(vec2(plank, 3.0)) * 0.25);
                 float fy = fract(p.y * 3.0);
-                float seam = 1.0 - smoothstep(0.04, 0.04 + fwidth(p.y * 3.0) * 1.5, min(fy, 1.0 - fy));
+                float w = fwidth(p.y * 3.0);
+                float seam = (1.0 - smoothstep(0.04, 0.04 + w * 1.5, min(fy, 1.0 - fy))) * (1.0 - smoothstep(0.08, 0.3, w));
                 return mix(c, color2 * 0.7, seam);
             }
             if (pattern == 4) return stone(uv, base, color2);
@@ -292,7 +298,8 @@ internal static class Shaders
                 vec3 amb = toLinear(min(ambient * hemi * 2.0, vec3(1.2)));
                 vec3 albedo = toLinear(base);
                 // A soft rim from the sky behind keeps silhouettes apart from dark ground and dark skies.
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * (0.35 + 0.65 * max(n.y, 0.0));
+                // Flat tops seen at a grazing angle are not silhouettes: the rim would wash them out whole.
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * (0.35 + 0.65 * max(n.y, 0.0)) * (1.0 - 0.75 * smoothstep(0.8, 0.98, n.y));
                 vec3 hdr = albedo * (amb * ao + toLinear(lightColor) * ndl * shadow)
                     + toLinear(rimColor) * rim * 0.45 * ao * color.a * color.a + toLinear(emission) * 1.6;
                 if (pattern == 6)

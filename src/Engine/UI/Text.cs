@@ -11,6 +11,9 @@ public sealed class Text : Graphic
     [SerializeField] TextAnchor alignment = TextAnchor.MiddleCenter;
     [SerializeField] bool wrap = true;
     [SerializeField] float lineSpacing = 1f;
+    [SerializeField] float outlineWidth;
+    [SerializeField] Color outlineColor = new(0.08f, 0.07f, 0.2f, 1f);
+    [SerializeField] Vector2 shadowOffset;
 
     int[] codepoints = Array.Empty<int>();
     string? encoded;
@@ -37,6 +40,15 @@ public sealed class Text : Graphic
 
     /// <summary>Line height as a multiple of the font size (default 1).</summary>
     public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
+
+    /// <summary>Width of the dark rim drawn round every glyph, in canvas units (default 0: none).</summary>
+    public float OutlineWidth { get => outlineWidth; set => outlineWidth = MathF.Max(0f, value); }
+
+    /// <summary>Colour of the outline and of the drop shadow; its alpha is scaled by the text's.</summary>
+    public Color OutlineColor { get => outlineColor; set => outlineColor = value; }
+
+    /// <summary>Where the drop shadow sits, right and down in canvas units (default none).</summary>
+    public Vector2 ShadowOffset { get => shadowOffset; set => shadowOffset = value; }
 
     /// <summary>Lines for the given rectangle width; recomputed only when the text, size or width changed.</summary>
     internal List<TextLine> Layout(float width, IGlyphMetrics metrics)
@@ -87,6 +99,12 @@ public sealed class Text : Graphic
         var lineList = Layout(rect.Width, font);
         var c = UiDraw.ToRaylib(color);
         float spacing = font.Spacing(fontSize);
+        bool shadow = shadowOffset != Vector2.Zero;
+        bool outline = outlineWidth > 0f;
+        var rim = outlineColor;
+        rim.A *= color.A;
+        var r = UiDraw.ToRaylib(rim);
+        float w = outlineWidth;
         fixed (int* cps = codepoints)
         {
             for (int i = 0; i < lineList.Count; i++)
@@ -94,7 +112,19 @@ public sealed class Text : Graphic
                 var line = lineList[i];
                 if (line.Length == 0) continue;
                 Vector2 at = LineOrigin(rect, i, lineList.Count, line.Width);
-                RL.Raylib.DrawTextCodepoints(font.Font, cps + line.Start, line.Length, at, fontSize, spacing, c);
+                int* start = cps + line.Start;
+                if (shadow) RL.Raylib.DrawTextCodepoints(font.Font, start, line.Length, at + shadowOffset, fontSize, spacing, r);
+                if (outline)
+                {
+                    // Eight copies round the glyph make a rim that reads over any colour behind.
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        var o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * w;
+                        RL.Raylib.DrawTextCodepoints(font.Font, start, line.Length, at + o, fontSize, spacing, r);
+                    }
+                }
+                RL.Raylib.DrawTextCodepoints(font.Font, start, line.Length, at, fontSize, spacing, c);
             }
         }
     }

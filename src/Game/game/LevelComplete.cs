@@ -15,6 +15,7 @@ public sealed class LevelComplete : Component, IStart, IUpdate
     [SerializeField] float backAlphaDecaySpeed = 4f;
     [SerializeField] Image? back;
     [SerializeField] Image? main;
+    [SerializeField] Text? label;
 
     public bool AutoUpdate => autoUpdate;
 
@@ -23,6 +24,9 @@ public sealed class LevelComplete : Component, IStart, IUpdate
     public Image? Back => back;
 
     public Image? Main => main;
+
+    /// <summary>The words on the ribbon, shown and hidden with it.</summary>
+    public Text? Label => label;
 
     /// <summary>Real seconds since the banner was shown.</summary>
     public float ShownTime => shownTime;
@@ -41,6 +45,7 @@ public sealed class LevelComplete : Component, IStart, IUpdate
     {
         if (main == null) return;
         main.Enabled = true;
+        if (label != null) label.Enabled = true;
         shownTime = 0f;
         main.Color = Color.White;
         if (back != null) back.Color = Color.White;
@@ -63,14 +68,12 @@ public sealed class LevelComplete : Component, IStart, IUpdate
     public void Hide()
     {
         if (main != null) main.Enabled = false;
+        if (label != null) label.Enabled = false;
     }
 
     public void SetEnableAnimation(bool enabled) => animationEnabled = enabled;
 
-    public void Start()
-    {
-        if (main != null) main.Enabled = false;
-    }
+    public void Start() => Hide();
 
     public void Update()
     {

@@ -164,6 +164,7 @@ public static partial class GimmickUtilities
         var collider = o.AddComponent<MeshCollider>();
         collider.Convex = true;
         collider.SharedMesh = mesh;
+        o.AddComponent<Shard>().Register();
         return body;
     }
 

@@ -39,9 +39,15 @@ public sealed partial class ManControl0
         var other = collision.SceneObject;
         Vector3 relative = collision.RelativeVelocity;
 
-        if (other.GetComponentInParent<Ground>() != null && relative.LengthSquared() > 12.5f)
+        bool ground = other.GetComponentInParent<Ground>() != null;
+        if (ground && relative.LengthSquared() > 12.5f)
         {
             owner?.OnHitGround(sender, collision);
+        }
+        if (ground && collision.ContactCount > 0)
+        {
+            bool foot = sender.Type is ManPart.PartType.LegL or ManPart.PartType.LegR;
+            ImpactEffects.Current?.Dust(collision.GetContact(0).Point, relative.Length(), foot);
         }
 
         var gimmick = other.GetComponentInParent<Gimmick>();

@@ -13,6 +13,8 @@ public sealed partial class GameMenus : Component, IUpdate
     public static readonly Color FocusColor = new(0.98f, 0.58f, 0.12f, 1f);
     static readonly Color ink = new(0.09f, 0.07f, 0.16f, 1f);
     static readonly Color shadowColour = new(0.09f, 0.07f, 0.16f, 0.75f);
+    // The banners' outline colour, so every text over the game shares one style.
+    static readonly Color outlineColour = new(0.08f, 0.07f, 0.2f, 1f);
     static readonly Color dim = new(0.05f, 0.04f, 0.1f, 0.6f);
 
     [SerializeField] int sortOrder = 20;
@@ -239,6 +241,8 @@ public sealed partial class GameMenus : Component, IUpdate
         t.Value = text;
         t.FontSize = size;
         t.Color = color ?? Color.White;
+        t.OutlineWidth = MathF.Max(1.5f, size * 0.05f);
+        t.OutlineColor = outlineColour;
         t.RaycastTarget = false;
         return t;
     }

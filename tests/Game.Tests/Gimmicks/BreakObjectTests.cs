@@ -221,4 +221,38 @@ public sealed class BreakObjectTests : GimmickWorld
         Assert.Equal(GameRandom.Value, drawn);
         Assert.True(crate.Transform.Position.Y < before.Y); // the world still steps as before
     }
+
+    [Fact]
+    public void Fragments_keep_their_material_fade_late_and_are_gone_after_their_life()
+    {
+        var fragments = GimmickUtilities.BreakObject(Crate(new Vector3(0, 1, 0), Primitives.Cube(), 2f, wood), 4, 5, inside);
+        var renderers = fragments.ConvertAll(f => f.GetComponent<MeshRenderer>()!);
+
+        RunSeconds(Shard.LifeSeconds - Shard.FadeSeconds - 0.1f);
+        Assert.All(renderers, r => Assert.Equal(1f, r.Alpha));
+        RunSeconds(Shard.FadeSeconds * 0.5f);
+        Assert.All(renderers, r =>
+        {
+            Assert.InRange(r.Alpha, 0.05f, 0.95f);
+            Assert.Equal(wood.Color, r.SharedMaterials[0]!.Color);
+        });
+        RunSeconds(0.7f);
+        Assert.All(fragments, f => Assert.False(f.SceneObject.Exists()));
+        Assert.Equal(0, Shard.AliveCount);
+    }
+
+    [Fact]
+    public void Breaking_many_crates_keeps_the_shard_count_bounded_by_removing_the_oldest()
+    {
+        var first = GimmickUtilities.BreakObject(Crate(new Vector3(0, 1, 0), Primitives.Cube(), 2f, wood), 4, 5, inside);
+        var latest = new List<RigidBody>();
+        for (int i = 1; i <= Shard.MaxAlive / 4 + 2; i++)
+        {
+            latest = GimmickUtilities.BreakObject(Crate(new Vector3(i * 3, 1, 0), Primitives.Cube(), 2f, wood), 4, 5, inside);
+        }
+        RunFrames(1);
+        Assert.Equal(Shard.MaxAlive, Shard.AliveCount);
+        Assert.All(first, f => Assert.False(f.SceneObject.Exists()));
+        Assert.All(latest, f => Assert.True(f.SceneObject.Exists()));
+    }
 }
