@@ -104,6 +104,8 @@ public static class Program
             Console.Error.WriteLine($"bumpfall: the log holds {Log.ErrorCount} error(s); see {Path.Combine(dataDir, "bumpfall.log")}.");
             code = 1;
         }
+        // Rows still queued for analytics.db get a moment to land; a locked database does not hold up the exit.
+        Bumpfall.Services.AnalyticsDatabase.Flush(TimeSpan.FromSeconds(2));
         Log.CloseFile();
         folderLock?.Dispose();
         return code;
