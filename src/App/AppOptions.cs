@@ -14,5 +14,6 @@ public sealed record AppOptions
     public int? Level { get; init; }
     public string Scene { get; init; } = "Scenes/Main";
     public bool SoundTest { get; init; }
+    public bool AutoCloseAds { get; init; }
     public bool Help { get; init; }
 }

@@ -20,6 +20,8 @@ public static class CommandLine
           --scene PATH        scene template to open (default Scenes/Main; the demo is Scenes/Demo)
           --test-ads FILE     behaviour and faults of the test ad network (JSON; default
                               testads.json in the data folder when it exists)
+          --auto-close-ads    close interstitials, rewarded ads and the review dialog after
+                              their shortest time (for headless runs and soaks)
           --sound-test        play the game's sound clips (with --headless: each in turn, then exit)
           --help              show this text
         """;
@@ -59,6 +61,7 @@ public static class CommandLine
                 "--scene" => o with { Scene = Value() },
                 "--test-ads" => o with { TestAds = Value() },
                 "--sound-test" => o with { SoundTest = true },
+                "--auto-close-ads" => o with { AutoCloseAds = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };

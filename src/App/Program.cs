@@ -81,6 +81,8 @@ public static class Program
             testAds = Bumpfall.Services.TestAdSettings.Load(dataDir);
         }
         Bumpfall.Services.TestAdNetwork.Configure(testAds);
+        Bumpfall.Services.TestAdNetwork.AutoClose = options.AutoCloseAds;
+        Bumpfall.Services.LocalStoreReview.AutoClose = options.AutoCloseAds;
         SettingsStore.Current = new SettingsStore(Path.Combine(dataDir, "settings.json"));
         if (folderLock == null)
         {
