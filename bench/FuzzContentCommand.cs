@@ -19,11 +19,15 @@ public sealed class FuzzContentCommand : IBenchCommand
 
     public string Description => "structural mutations of every content kind: crashes, hangs, errors without file and place (N cases, default 5000)";
 
-    const int CaseSeconds = 10;
+    static int caseSeconds = 10;
 
     public int Run(string[] args)
     {
         int count = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 5000;
+        // A second number starts at that case, to look at one again.
+        int first = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f0) && f0 >= 0 ? f0 : 0;
+        if (args.Length > 2 && int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int limit) && limit > 0) caseSeconds = limit;
+        string current = "";
         string source = RagdollLab.LabWorld.ContentRoot();
         string root = Path.Combine(Path.GetTempPath(), "bumpfall-fuzz-content-" + Guid.NewGuid().ToString("N"));
         CopyFolder(source, root);
@@ -46,7 +50,7 @@ public sealed class FuzzContentCommand : IBenchCommand
         {
             var caseErrors = new List<string>();
             Log.MessageReceived += (m, _, k) => { if (k is LogKind.Error or LogKind.Exception) caseErrors.Add(m); };
-            for (int i = 0; i < count; i++)
+            for (int i = first; i < first + count; i++)
             {
                 Interlocked.Exchange(ref started[0], Environment.TickCount64);
                 var random = new Random(i);
@@ -56,6 +60,7 @@ public sealed class FuzzContentCommand : IBenchCommand
                 kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
                 string original = File.ReadAllText(file);
                 string mutated = Mutate(original, relative, random, out string how);
+                Volatile.Write(ref current, $"{relative}, {how}");
                 caseErrors.Clear();
                 try
                 {
@@ -89,17 +94,17 @@ public sealed class FuzzContentCommand : IBenchCommand
                         if (wholeFileSamples.Count < 5) wholeFileSamples.Add($"{relative} ({how}): {m}");
                     }
                 }
-                Volatile.Write(ref done, i + 1);
+                Volatile.Write(ref done, i + 1 - first);
             }
         }
         worker.Start();
         bool hung = false;
         while (!worker.Join(500))
         {
-            if (Environment.TickCount64 - Interlocked.Read(ref started[0]) > CaseSeconds * 1000)
+            if (Environment.TickCount64 - Interlocked.Read(ref started[0]) > caseSeconds * 1000)
             {
                 hung = true;
-                firstProblem ??= $"case {Volatile.Read(ref done)} ran over {CaseSeconds} s";
+                firstProblem ??= $"case {first + Volatile.Read(ref done)} ({Volatile.Read(ref current)}) ran over {caseSeconds} s";
                 break;
             }
         }

@@ -94,8 +94,14 @@ public static class Program
         _ = typeof(Ortelo.HyperCasual.SystemService).Assembly;
         LaunchOptions.Level = options.Level;
         LaunchOptions.Seed = options.Seed;
-        if (options.Seed is int seed) GameRandom.InitState(seed);
+        // Without --seed every install would draw the same A/B group: take the seed from the system
+        // and log it, so the run can still be replayed.
+        int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        GameRandom.InitState(seed);
         Log.Info($"Bumpfall {Platform.AppVersion}: content {content}, data {dataDir}{(options.Headless ? ", headless" : "")}.");
+        Log.Info(options.Seed != null
+            ? $"Random seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} (--seed)."
+            : $"Random seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} from the system; --seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} replays this run.");
 
         if (options.SoundTest && !options.Headless) options = options with { Scene = Ortelo.SoundTest.ScenePath };
         int code = options.SoundTest && options.Headless ? Ortelo.SoundTest.RunHeadless()
