@@ -43,7 +43,7 @@ public static class LocalAnalytics
                 Log.Warning($"Analytics event '{name}': parameter '{p.Name}' is {d.ToString(CultureInfo.InvariantCulture)}; dropped.");
                 continue;
             }
-            map[p.Name] = p.Value;
+            map[p.Name] = p.Value is string text ? PathScrubber.Strip(text) : p.Value;
         }
         string json;
         try
@@ -58,7 +58,7 @@ public static class LocalAnalytics
         AnalyticsDatabase.AddEvent("analytics", name, json);
     }
 
-    public static void SetUserProperty(string name, string value) => AnalyticsDatabase.SetUserProperty(name, value);
+    public static void SetUserProperty(string name, string value) => AnalyticsDatabase.SetUserProperty(name, PathScrubber.Strip(value));
 
     public static void Reset()
     {

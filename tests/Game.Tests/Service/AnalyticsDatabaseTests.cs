@@ -109,4 +109,21 @@ public sealed class AnalyticsDatabaseTests : IDisposable
         Assert.Equal(5999, Scalar("SELECT MAX(json_extract(params, '$.i')) FROM events WHERE name = 'bulk'"));
         Assert.True(Scalar("SELECT MIN(json_extract(params, '$.i')) FROM events WHERE name = 'bulk'") > 0);
     }
+
+    [Theory]
+    [InlineData("Could not find file '/home/ann/.local/share/bumpfall/settings.json'.", "Could not find file 'settings.json'.")]
+    [InlineData("   at Ortelo.Main.Load() in /work/src/Game/game/Main.cs:line 12", "   at Ortelo.Main.Load() in Main.cs:line 12")]
+    [InlineData(@"Access to the path 'C:\Users\Ann\AppData\Local\bumpfall\analytics.db' is denied.", "Access to the path 'analytics.db' is denied.")]
+    [InlineData("~/games/bumpfall/bumpfall.log is full", "bumpfall.log is full")]
+    [InlineData("level 3/5 cleared in 2.5 s", "level 3/5 cleared in 2.5 s")]
+    [InlineData("Levels/Level_3: missing nested template 'Enemies/X'", "Levels/Level_3: missing nested template 'Enemies/X'")]
+    public void Text_parameters_lose_their_folders_but_not_resource_paths(string message, string stored)
+    {
+        LocalAnalytics.LogEvent("zq_exception", [new AnalyticsParameter("message", message)]);
+        using var c = Open();
+        Assert.True(AnalyticsDatabase.Flush(TimeSpan.FromSeconds(10)));
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT json_extract(params, '$.message') FROM events WHERE name = 'zq_exception'";
+        Assert.Equal(stored, (string)cmd.ExecuteScalar()!);
+    }
 }
