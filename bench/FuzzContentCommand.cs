@@ -48,6 +48,8 @@ public sealed class FuzzContentCommand : IBenchCommand
         var worker = new Thread(Cases, 16 * 1024 * 1024) { IsBackground = true, Name = "fuzz-content" };
         void Cases()
         {
+            // Log listeners hear only the thread bound as the main one.
+            Log.BindMainThread();
             var caseErrors = new List<string>();
             Log.MessageReceived += (m, _, k) => { if (k is LogKind.Error or LogKind.Exception) caseErrors.Add(m); };
             for (int i = first; i < first + count; i++)
@@ -99,18 +101,19 @@ public sealed class FuzzContentCommand : IBenchCommand
         }
         worker.Start();
         bool hung = false;
+        string? hangNote = null;
         while (!worker.Join(500))
         {
             if (Environment.TickCount64 - Interlocked.Read(ref started[0]) > caseSeconds * 1000)
             {
                 hung = true;
-                firstProblem ??= $"case {first + Volatile.Read(ref done)} ({Volatile.Read(ref current)}) ran over {caseSeconds} s";
+                hangNote = $"case {first + Volatile.Read(ref done)} ({Volatile.Read(ref current)}) ran over {caseSeconds} s";
                 break;
             }
         }
         Console.WriteLine($"fuzz-content: {Volatile.Read(ref done)} of {count} cases over {files.Length} files ({string.Join(", ", kinds.Select(k => $"{k.Key} {k.Value}"))})");
         Console.WriteLine($"  crashes {crashes}");
-        Console.WriteLine($"  hangs {(hung ? 1 : 0)}");
+        Console.WriteLine($"  hangs {(hung ? 1 : 0)}{(hangNote != null ? ": " + hangNote : "")}");
         Console.WriteLine($"  cases with errors {refused}; errors {errors}: not naming the file {unnamed}, naming the file but no line or JSON path {wholeFile}");
         foreach (var sample in wholeFileSamples) Console.WriteLine("    " + sample);
         if (firstProblem != null) Console.WriteLine("  first problem: " + firstProblem);

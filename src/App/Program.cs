@@ -98,7 +98,7 @@ public static class Program
         // and log it, so the run can still be replayed.
         int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
         GameRandom.InitState(seed);
-        Log.Info($"Bumpfall {Platform.AppVersion}: content {content}, data {dataDir}{(options.Headless ? ", headless" : "")}.");
+        Log.Info($"Bumpfall {Platform.AppVersion}: content {Platform.PathForLog(content)}, data {Platform.HomeAsTilde(dataDir)}{(options.Headless ? ", headless" : "")}.");
         Log.Info(options.Seed != null
             ? $"Random seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} (--seed)."
             : $"Random seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} from the system; --seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} replays this run.");

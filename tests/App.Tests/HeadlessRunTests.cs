@@ -57,4 +57,16 @@ public sealed class HeadlessRunTests
         using var save = System.Text.Json.JsonDocument.Parse(record);
         return save.RootElement.GetProperty("testGroupValues").GetRawText();
     }
+
+    [Fact]
+    public void The_start_line_writes_the_home_folder_as_a_tilde()
+    {
+        string home = AppProcess.TempDir();
+        string data = Path.Combine(home, "saves");
+        var (code, output) = AppProcess.Run("dotnet", [AppProcess.Dll, "--headless", "--frames", "2", "--data-dir", data, "--seed", "1"],
+            environment: new Dictionary<string, string> { ["HOME"] = home });
+        Assert.True(code == 0, output);
+        Assert.Contains("data ~/saves", output);
+        Assert.DoesNotContain(home, File.ReadAllText(Path.Combine(data, "bumpfall.log")));
+    }
 }
