@@ -113,7 +113,8 @@ public static class Program
             code = 1;
         }
         // Rows still queued for analytics.db get a moment to land; a locked database does not hold up the exit.
-        Bumpfall.Services.AnalyticsDatabase.Flush(TimeSpan.FromSeconds(2));
+        if (!Bumpfall.Services.AnalyticsDatabase.Flush(TimeSpan.FromSeconds(2)))
+            Log.Warning($"{Bumpfall.Services.AnalyticsDatabase.Pending} analytics rows were not written before the exit: the database stayed busy.");
         Log.CloseFile();
         folderLock?.Dispose();
         return code;
