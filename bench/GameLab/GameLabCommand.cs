@@ -414,10 +414,7 @@ public sealed class GameLabCommand : IBenchCommand
         var reflex = new Random(seed);
         var log = new BotLog();
         float pause = (float)reflex.NextDouble() * 0.5f;
-        float steer = 0f, sensitivity = w.Main.GameSettings.PointerSensitivityX;
-        float dragScale = MathF.Min(Platform.ScreenWidth, Platform.ScreenHeight), halfWidth = Platform.ScreenWidth / 2f - 5f, pressX = 0f;
-        bool down = false;
-        float held = 0f, down1 = 0f;
+        var bot = new Bot(w, reflex, log, pause);
         int frames = 0;
         var deaths = new DeathWatch();
         for (; frames < Fps * TimeLimit && level.State == Level.StateType.None; frames++)
@@ -433,6 +430,48 @@ public sealed class GameLabCommand : IBenchCommand
                 w.Host.Step();
                 continue;
             }
+            bot.Step(frames);
+            w.Host.Step();
+        }
+        deaths.Watch(level, hits);
+        int left = 0;
+        foreach (var e in level.Enemies) left += e.IsDead ? 0 : 1;
+        float seconds = frames / Fps;
+        string note = level.State switch
+        {
+            Level.StateType.Cleared => $"clear {seconds:0}s",
+            Level.StateType.Failed => $"fell {seconds:0}s ({left} left{(kind == PlayerKind.Bot ? log.WhyFell(seconds) : "")})",
+            _ => $"timeout ({left} left)",
+        };
+        if (deaths.Misjudged > 0) note += $" [{deaths.Misjudged} died over ground]";
+        if (keepReplays != null && kind == PlayerKind.Bot && level.State != Level.StateType.Cleared) note += KeepReplay(w.Main, levelIndex, seed);
+        return new Attempt(levelIndex, kind, seed, level.State, seconds, left, w.Errors, deaths.Misjudged, level.SceneObject.Name, note);
+    }
+
+    /// <summary>
+    /// The bot's hand, one frame at a time: run at the marked enemy, turn to reach it on other
+    /// ground, let go before an edge or a tackle that would carry it off, and get up after a fall.
+    /// The soak plays it over many levels in one world.
+    /// </summary>
+    internal sealed class Bot(GameLabWorld w, Random reflex, BotLog log, float pause)
+    {
+        readonly RaycastHit[] hits = new RaycastHit[64];
+        readonly float sensitivity = w.Main.GameSettings.PointerSensitivityX;
+        readonly float dragScale = MathF.Min(Platform.ScreenWidth, Platform.ScreenHeight), halfWidth = Platform.ScreenWidth / 2f - 5f;
+        float steer, pressX, held, down1;
+        bool down;
+
+        public static Bot Create(GameLabWorld w, int seed)
+        {
+            var reflex = new Random(seed);
+            return new Bot(w, reflex, new BotLog(), (float)reflex.NextDouble() * 0.5f);
+        }
+
+        /// <summary>Sets the pointer for frame <paramref name="frames"/> of the current level.</summary>
+        public void Step(int frames)
+        {
+            var p = w.Player;
+            float now = frames / Fps;
             Vector3 pos = p.Position, fwd = p.Control.Forward;
             fwd.Y = 0f;
             if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
@@ -484,21 +523,7 @@ public sealed class GameLabCommand : IBenchCommand
                 string t = target != null ? $"{target.SceneObject.Name} {F(target.Position)} closing {closing:0.0}{(targetLimp ? " limp" : "")}" : "-";
                 Console.WriteLine($"{now,5:0.0}s player {F(pos)} v {speed:0.0} limp {p.DamageMotionCountDown:0.00} ahead {groundAhead} down {down} steer {steer:0} drag {p.PointerDeltaSum.X:0.00} motion {p.Control.PrevMotion} target {t} blocks {w.Level.PhantomBlocks.Count}");
             }
-            w.Host.Step();
         }
-        deaths.Watch(level, hits);
-        int left = 0;
-        foreach (var e in level.Enemies) left += e.IsDead ? 0 : 1;
-        float seconds = frames / Fps;
-        string note = level.State switch
-        {
-            Level.StateType.Cleared => $"clear {seconds:0}s",
-            Level.StateType.Failed => $"fell {seconds:0}s ({left} left{(kind == PlayerKind.Bot ? log.WhyFell(seconds) : "")})",
-            _ => $"timeout ({left} left)",
-        };
-        if (deaths.Misjudged > 0) note += $" [{deaths.Misjudged} died over ground]";
-        if (keepReplays != null && kind == PlayerKind.Bot && level.State != Level.StateType.Cleared) note += KeepReplay(w.Main, levelIndex, seed);
-        return new Attempt(levelIndex, kind, seed, level.State, seconds, left, w.Errors, deaths.Misjudged, level.SceneObject.Name, note);
     }
 
     /// <summary>
@@ -543,7 +568,7 @@ public sealed class GameLabCommand : IBenchCommand
     }
 
     /// <summary>What the bot went through: hits taken, tackles landed, enemies off; printed with --events.</summary>
-    sealed class BotLog
+    internal sealed class BotLog
     {
         readonly Dictionary<Enemy, bool> enemyLimp = new();
         readonly HashSet<Enemy> off = new();

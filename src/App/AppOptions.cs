@@ -16,6 +16,7 @@ public sealed record AppOptions
     public string Scene { get; init; } = "Scenes/Main";
     public bool SoundTest { get; init; }
     public bool CheckContent { get; init; }
+    public bool AutoCloseAds { get; init; }
     public bool Help { get; init; }
     public string? Replay { get; init; }
 }

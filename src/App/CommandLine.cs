@@ -24,6 +24,8 @@ public static class CommandLine
                               testads.json in the data folder when it exists)
           --replay FILE       play a recorded attempt (a .bfr file from the data folder's
                               replays/); with --headless, print its result and final positions
+          --auto-close-ads    close interstitials, rewarded ads and the review dialog after
+                              their shortest time (for headless runs and soaks)
           --sound-test        play the game's sound clips (with --headless: each in turn, then exit)
           --check-content     check every file under the content folder and play each level
                               headless for a few seconds; exit 0 when clean, 1 otherwise
@@ -75,6 +77,7 @@ public static class CommandLine
                 "--sound-test" => o with { SoundTest = true },
                 "--check-content" => o with { CheckContent = true },
                 "--replay" => o with { Replay = Value() },
+                "--auto-close-ads" => o with { AutoCloseAds = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };

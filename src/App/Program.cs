@@ -98,6 +98,8 @@ public static class Program
             testAds = Bumpfall.Services.TestAdSettings.Load(dataDir);
         }
         Bumpfall.Services.TestAdNetwork.Configure(testAds);
+        Bumpfall.Services.TestAdNetwork.AutoClose = options.AutoCloseAds;
+        Bumpfall.Services.LocalStoreReview.AutoClose = options.AutoCloseAds;
         SettingsStore.Current = new SettingsStore(Path.Combine(dataDir, "settings.json"));
         if (folderLock == null)
         {
@@ -115,11 +117,17 @@ public static class Program
         LaunchOptions.Level = options.Level;
         LaunchOptions.LevelName = options.LevelName;
         LaunchOptions.Seed = options.Seed;
-        if (options.Seed is int seed) GameRandom.InitState(seed);
+        // Without --seed every install would draw the same A/B group: take the seed from the system
+        // and log it, so the run can still be replayed.
+        int seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        GameRandom.InitState(seed);
+        Log.Info($"Bumpfall {Platform.AppVersion}: content {Platform.PathForLog(content)}, data {Platform.HomeAsTilde(dataDir)}{(options.Headless ? ", headless" : "")}.");
+        Log.Info(options.Seed != null
+            ? $"Random seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} (--seed)."
+            : $"Random seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} from the system; --seed {seed.ToString(System.Globalization.CultureInfo.InvariantCulture)} replays this run.");
         global::Main.PlaybackRequest = replay;
         global::Main.ReplayFolder = replay == null ? Path.Combine(dataDir, "replays") : null;
         global::Main.InstantReplayEnabled = replay == null && !options.Headless;
-        Log.Info($"Bumpfall {Platform.AppVersion}: content {content}, data {dataDir}{(options.Headless ? ", headless" : "")}.");
 
         if (options.SoundTest && !options.Headless) options = options with { Scene = Ortelo.SoundTest.ScenePath };
         int code = options.SoundTest && options.Headless ? Ortelo.SoundTest.RunHeadless()
@@ -131,6 +139,9 @@ public static class Program
             Console.Error.WriteLine($"bumpfall: the log holds {Log.ErrorCount} error(s); see {Path.Combine(dataDir, "bumpfall.log")}.");
             code = 1;
         }
+        // Rows still queued for analytics.db get a moment to land; a locked database does not hold up the exit.
+        if (!Bumpfall.Services.AnalyticsDatabase.Flush(TimeSpan.FromSeconds(2)))
+            Log.Warning($"{Bumpfall.Services.AnalyticsDatabase.Pending} analytics rows were not written before the exit: the database stayed busy.");
         Log.CloseFile();
         folderLock?.Dispose();
         return code;

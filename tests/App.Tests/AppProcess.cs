@@ -7,11 +7,12 @@ internal static class AppProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Bumpfall.dll");
 
-    public static (int Code, string Output) Run(string file, IEnumerable<string> args, int timeoutSeconds = 120, string? workingFolder = null)
+    public static (int Code, string Output) Run(string file, IEnumerable<string> args, int timeoutSeconds = 120, string? workingFolder = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (workingFolder != null) psi.WorkingDirectory = workingFolder;
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

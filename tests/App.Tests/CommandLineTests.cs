@@ -6,7 +6,7 @@ public sealed class CommandLineTests
     public void Every_flag_is_read()
     {
         var o = CommandLine.Parse(["--data-dir", "d", "--content", "c", "--seed", "-5", "--frames", "10",
-            "--screenshot", "s.png", "--screenshot-frame", "8,3", "--level", "2", "--scene", "Scenes/Other"]);
+            "--screenshot", "s.png", "--screenshot-frame", "8,3", "--level", "2", "--scene", "Scenes/Other", "--auto-close-ads"]);
         Assert.Equal("d", o.DataDir);
         Assert.Equal("c", o.ContentDir);
         Assert.Equal(-5, o.Seed);
@@ -16,6 +16,8 @@ public sealed class CommandLineTests
         Assert.Equal(2, o.Level);
         Assert.Equal("Scenes/Other", o.Scene);
         Assert.False(o.Headless);
+        Assert.True(o.AutoCloseAds);
+        Assert.False(CommandLine.Parse([]).AutoCloseAds);
         Assert.Equal("Scenes/Main", CommandLine.Parse([]).Scene);
     }
 

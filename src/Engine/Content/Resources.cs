@@ -65,6 +65,11 @@ public static class Resources
         return new ResourceRequest(Task.Run(() => Load(path, type))) { Path = path };
     }
 
+    /// <summary>Forgets one cached asset so that its next load reads the file again; false when it was not cached.</summary>
+    public static bool Unload(string path, Type type) => cache.TryRemove((path, type), out _);
+
+    public static bool Unload<T>(string path) where T : class => Unload(path, typeof(T));
+
     /// <summary>Forgets cached assets so that the next load reads them again; completes at once.</summary>
     public static AsyncOperation UnloadUnusedAssets()
     {

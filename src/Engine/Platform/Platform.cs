@@ -69,6 +69,30 @@ public static class Platform
     /// <summary>Folder for saves and logs (set by the executable from --data-dir or <see cref="DefaultDataPath"/>).</summary>
     public static string DataPath { get; set; } = "";
 
+    /// <summary>
+    /// A path as the log shows it: relative to the data folder when inside it, else with the
+    /// user's home folder as ~ (logs are passed round, and the home names the account).
+    /// </summary>
+    public static string PathForLog(string path)
+    {
+        string data = DataPath.Length > 0 ? Path.TrimEndingDirectorySeparator(DataPath) : "";
+        if (data.Length > 1 && (path == data || path.StartsWith(data + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+        {
+            string relative = Path.GetRelativePath(data, path);
+            return relative == "." ? "(data folder)" : "(data folder)/" + relative;
+        }
+        return HomeAsTilde(path);
+    }
+
+    /// <summary>The path with the user's home folder written as ~.</summary>
+    public static string HomeAsTilde(string path)
+    {
+        string home = Path.TrimEndingDirectorySeparator(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (home.Length < 2) return path;
+        if (path == home) return "~";
+        return path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
+    }
+
     /// <summary>Read-only files shipped beside the content: content/StreamingAssets.</summary>
     public static string StreamingAssetsPath => Path.Combine(Resources.Root, "StreamingAssets");
 

@@ -94,7 +94,7 @@ public sealed partial class SystemService
 
     public static long GetDirectoryCreateTimestamp(string path)
     {
-        Log.Info("GetDirectoryCreateTimestamp : " + path);
+        Log.Info("GetDirectoryCreateTimestamp : " + Bumpfall.Engine.Platform.PathForLog(path));
         try
         {
             if (!Directory.Exists(path)) return 0;

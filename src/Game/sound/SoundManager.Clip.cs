@@ -66,8 +66,9 @@ public sealed partial class SoundManager
 
         public void Dispose()
         {
-            // The engine's clips are plain managed buffers with no per-asset unload; forgetting the
-            // request lets them go once no source plays them.
+            // The engine's clips are plain managed buffers: once the resource cache forgets this one
+            // too, it goes as soon as no source plays it, and a later request reads the file again.
+            loadRequest?.Release();
             loadRequest = null;
         }
     }

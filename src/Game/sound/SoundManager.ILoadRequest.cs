@@ -9,6 +9,11 @@ public sealed partial class SoundManager
 
         /// <summary>The loaded asset once done; none when the load missed.</summary>
         object? Asset { get; }
+
+        /// <summary>Lets the loader forget the asset (the clip was evicted); the next load reads it again.</summary>
+        void Release()
+        {
+        }
     }
 
     /// <summary>The engine's asynchronous resource load of an audio clip.</summary>
@@ -17,6 +22,11 @@ public sealed partial class SoundManager
         public bool IsDone => request.IsDone;
 
         public object? Asset => request.Asset;
+
+        public void Release()
+        {
+            if (request.Path.Length > 0) Resources.Unload<AudioClip>(request.Path);
+        }
 
         public static ILoadRequest Start(string path) => new ResourceLoadRequest(Resources.LoadAsync<AudioClip>(path));
     }

@@ -25,6 +25,12 @@ public static partial class TestAdNetwork
 
     public static bool IsInitialized { get; private set; }
 
+    /// <summary>
+    /// Close full-screen ads as soon as their close button shows (a rewarded ad once its reward is
+    /// earned): headless runs and bots have nobody to press it. Off after <see cref="Reset"/>.
+    /// </summary>
+    public static bool AutoClose { get; set; }
+
     public static string CountryCode => Settings.CountryCode;
 
     /// <summary>The full-screen ad on screen, or null.</summary>
@@ -159,6 +165,7 @@ public static partial class TestAdNetwork
         {
             Showing.Elapsed += dt;
             Showing.CloseButtonVisible = !Settings.NeverCloses && Showing.Elapsed >= Settings.CloseButtonDelay;
+            if (AutoClose && Showing.CloseButtonVisible && (Showing.Kind != AdKind.Rewarded || Showing.Elapsed >= Settings.RewardTime)) PressClose();
         }
         foreach (var (id, slot) in slots)
         {
@@ -185,6 +192,7 @@ public static partial class TestAdNetwork
         slots.Clear();
         rewardedIds.Clear();
         IsInitialized = false;
+        AutoClose = false;
         initFramesLeft = -1;
         Showing = null;
         HideDebuggers();

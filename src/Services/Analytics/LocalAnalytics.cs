@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Bumpfall.Engine;
 
@@ -34,11 +35,30 @@ public static class LocalAnalytics
     public static void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
         var map = new Dictionary<string, object?>(parameters.Count);
-        foreach (var p in parameters) map[p.Name] = p.Value;
-        AnalyticsDatabase.AddEvent("analytics", name, JsonSerializer.Serialize(map));
+        foreach (var p in parameters)
+        {
+            // JSON has no NaN or infinity; one bad figure must not cost the event or reach the caller.
+            if (p.Value is double d && !double.IsFinite(d))
+            {
+                Log.Warning($"Analytics event '{name}': parameter '{p.Name}' is {d.ToString(CultureInfo.InvariantCulture)}; dropped.");
+                continue;
+            }
+            map[p.Name] = p.Value is string text ? PathScrubber.Strip(text) : p.Value;
+        }
+        string json;
+        try
+        {
+            json = JsonSerializer.Serialize(map);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning($"Analytics event '{name}' cannot be written ({e.Message}); dropped.");
+            return;
+        }
+        AnalyticsDatabase.AddEvent("analytics", name, json);
     }
 
-    public static void SetUserProperty(string name, string value) => AnalyticsDatabase.SetUserProperty(name, value);
+    public static void SetUserProperty(string name, string value) => AnalyticsDatabase.SetUserProperty(name, PathScrubber.Strip(value));
 
     public static void Reset()
     {

@@ -9,6 +9,13 @@ public static class LocalStoreReview
     public const string DialogTitle = "Enjoying Bumpfall?";
 
     static ReviewOperation? launch;
+    static float shownFor;
+
+    /// <summary>Close the dialog by itself after <see cref="AutoCloseDelay"/> seconds (headless runs and bots). Off after <see cref="Reset"/>.</summary>
+    public static bool AutoClose { get; set; }
+
+    /// <summary>How long an automatically closed dialog stays up: about the time a player takes to read it.</summary>
+    public const float AutoCloseDelay = 2f;
 
     /// <summary>The dialog is on screen.</summary>
     public static bool DialogVisible => launch != null && !launch.IsDone;
@@ -29,7 +36,9 @@ public static class LocalStoreReview
             return op;
         }
         launch = op;
+        shownFor = 0;
         TestOverlay.Ensure();
+        ServiceDispatcher.Register(Tick);
         return op;
     }
 
@@ -41,5 +50,16 @@ public static class LocalStoreReview
         op?.Complete(ReviewErrorCode.NoError, null);
     }
 
-    public static void Reset() => launch = null;
+    static void Tick(float dt)
+    {
+        if (!DialogVisible) return;
+        shownFor += dt;
+        if (AutoClose && shownFor >= AutoCloseDelay) CloseDialog();
+    }
+
+    public static void Reset()
+    {
+        launch = null;
+        AutoClose = false;
+    }
 }

@@ -107,6 +107,33 @@ public sealed class AdServiceTests : IDisposable
     }
 
     [Fact]
+    public void Auto_close_ends_the_review_dialog_and_the_interstitial_after_their_shortest_time_only()
+    {
+        StartReady(new TestAdSettings { LoadDelay = 0.1f, CloseButtonDelay = 1.5f });
+        TestAdNetwork.AutoClose = true;
+        LocalStoreReview.AutoClose = true;
+        fx.RunUntil(() => fx.Ads.InterstitialReady);
+        fx.Service.CurrentSaveData.totalPlayTime = 1300;
+        var r = fx.Service.StartRoutine(fx.Service.CoTryShowInterstitial(0, null));
+        fx.Run(LocalStoreReview.AutoCloseDelay - 0.2f);
+        Assert.True(LocalStoreReview.DialogVisible);
+        fx.Run(0.3f);
+        Assert.False(LocalStoreReview.DialogVisible);
+        fx.Run(0.05f);
+        Assert.True(r.IsDone);
+
+        r = fx.Service.StartRoutine(fx.Service.CoTryShowInterstitial(0, null));
+        Assert.True(fx.Service.AdPlaying);
+        fx.Run(1.3f);
+        Assert.NotNull(TestAdNetwork.Showing);
+        fx.Run(0.4f);
+        Assert.Null(TestAdNetwork.Showing);
+        fx.Run(0.05f);
+        Assert.True(r.IsDone);
+        Assert.True(fx.Service.LastInterstitialShown);
+    }
+
+    [Fact]
     public void Rewarded_watched_to_the_reward_goes_idle_until_asked_again()
     {
         StartReady(new TestAdSettings { LoadDelay = 0.1f, CloseButtonDelay = 0.2f, RewardTime = 0.5f });

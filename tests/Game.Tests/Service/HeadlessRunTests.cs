@@ -12,6 +12,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     long Count(string sql)
     {
+        Assert.True(AnalyticsDatabase.Flush(TimeSpan.FromSeconds(10)), "analytics rows still queued");
         using var c = new SqliteConnection("Data Source=" + AnalyticsDatabase.FilePath + ";Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
