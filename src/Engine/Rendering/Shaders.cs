@@ -3,6 +3,24 @@ namespace Bumpfall.Engine;
 /// <summary>GLSL 330 sources of the renderer. Matrices are uploaded as the engine stores them, so vectors multiply from the left.</summary>
 internal static class Shaders
 {
+    // Value noise shared by the lit surfaces' patterns and the sky's clouds.
+    const string Noise = """
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+        """;
+
     internal const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -44,7 +62,7 @@ internal static class Shaders
         }
         """;
 
-    internal const string LitFragment = """
+    internal const string LitFragment = $$"""
         #version 330
         in vec3 worldPos;
         in vec3 worldNormal;
@@ -145,20 +163,7 @@ internal static class Shaders
             return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
         }
 
-        float hash(vec2 p)
-        {
-            p = fract(p * vec2(123.34, 456.21));
-            p += dot(p, p + 45.32);
-            return fract(p.x * p.y);
-        }
-
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
-        }
+        {{Noise}}
 
         // The plane of the box face the normal leaves by, in metres, and the distance to that face's nearest edge.
         vec2 faceUv(out float edge)
@@ -352,7 +357,7 @@ internal static class Shaders
         }
         """;
 
-    internal const string SkyFragment = """
+    internal const string SkyFragment = $$"""
         #version 330
         in vec2 ndc;
         uniform vec3 camRight;
@@ -367,20 +372,7 @@ internal static class Shaders
         uniform float time;
         out vec4 finalColor;
 
-        float hash(vec2 p)
-        {
-            p = fract(p * vec2(123.34, 456.21));
-            p += dot(p, p + 45.32);
-            return fract(p.x * p.y);
-        }
-
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
-        }
+        {{Noise}}
 
         void main()
         {
