@@ -49,6 +49,27 @@ public sealed class PhysicsContactTests : PhysicsWorld
     }
 
     [Fact]
+    public void Impacts_of_one_step_reach_a_collider_in_the_order_the_bodies_were_made_whatever_their_place()
+    {
+        // Handlers act on the first contact of a step (a bumper pushes once, then cools down), so
+        // the order must not follow the physics engine's own, which may change from run to run.
+        var floor = Floor();
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        float[] xs = [3f, -2f, 5f, -4f, 0f, 1.5f, -1f, 4f];
+        var names = new List<string>();
+        for (int i = 0; i < xs.Length; i++)
+        {
+            var ball = Ball(new Vector3(xs[i], 1f, 0f));
+            ball.SceneObject.Name = "ball" + i;
+            names.Add(ball.SceneObject.Name);
+        }
+        Run(120);
+        var firstStep = floorLog.Contacts.Min(c => c.step);
+        Assert.Equal(xs.Length, floorLog.Contacts.Count(c => c.step == firstStep));
+        Assert.Equal(names, floorLog.Contacts.Where(c => c.step == firstStep).Select(c => c.other));
+    }
+
+    [Fact]
     public void A_trigger_raises_enter_once_and_stay_every_step_on_both_sides_and_pushes_nothing()
     {
         Physics.Gravity = Vector3.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -9,6 +10,7 @@ public static partial class Physics
 {
     struct BeginRecord
     {
+        public long Key;
         public Arbiter Arbiter;
         public Collider A, B;
         public JBody BodyA, BodyB;
@@ -30,6 +32,7 @@ public static partial class Physics
     static readonly Dictionary<Arbiter, long> liveArbiters = new(ReferenceEqualityComparer.Instance);
     static readonly Dictionary<long, int> pairArbiterCounts = new();
     static readonly List<BeginRecord> begins = new(256);
+    static readonly Dictionary<long, int> beginIndex = new();
     static readonly List<Collision> collisionPool = new();
     static readonly List<(Collision collision, Collider receiver)> deliveries = new(256);
     static readonly List<TriggerPair> triggerPairs = new(64);
@@ -67,11 +70,31 @@ public static partial class Physics
         liveArbiters.Add(arbiter, key);
         pairArbiterCounts.TryGetValue(key, out int count);
         pairArbiterCounts[key] = count + 1;
-        if (count > 0) return;
-        // Velocities are read now, before the solver resolves the impact.
-        JBody b1 = arbiter.Body1, b2 = arbiter.Body2;
-        begins.Add(new BeginRecord
+        if (count > 0)
         {
+            // A pair touching in several places at once (a mesh's triangles) begins with one of
+            // them; take the same one whatever order Jitter reports them in.
+            if (beginIndex.TryGetValue(key, out int at) && ShapeOrder(arbiter).CompareTo(ShapeOrder(begins[at].Arbiter)) < 0)
+                begins[at] = Record(key, arbiter, a, b);
+            return;
+        }
+        beginIndex[key] = begins.Count;
+        begins.Add(Record(key, arbiter, a, b));
+    }
+
+    static (ulong, ulong) ShapeOrder(Arbiter arbiter)
+    {
+        ref ContactData data = ref arbiter.Handle.Data;
+        return (Math.Min(data.Key.Key1, data.Key.Key2), Math.Max(data.Key.Key1, data.Key.Key2));
+    }
+
+    // Velocities are read now, before the solver resolves the impact.
+    static BeginRecord Record(long key, Arbiter arbiter, Collider a, Collider b)
+    {
+        JBody b1 = arbiter.Body1, b2 = arbiter.Body2;
+        return new BeginRecord
+        {
+            Key = key,
             Arbiter = arbiter,
             A = a,
             B = b,
@@ -83,7 +106,7 @@ public static partial class Physics
             VelocityB = b2.Velocity.ToN(),
             SpinB = b2.AngularVelocity.ToN(),
             CenterB = b2.Position.ToN(),
-        });
+        };
     }
 
     static void OnEndCollide(Arbiter arbiter)
@@ -118,6 +141,8 @@ public static partial class Physics
         {
             if (begins[i].A == c || begins[i].B == c) begins.RemoveAt(i);
         }
+        beginIndex.Clear();
+        for (int i = 0; i < begins.Count; i++) beginIndex[begins[i].Key] = i;
         for (int i = triggerPairs.Count - 1; i >= 0; i--)
         {
             if (triggerPairs[i].Trigger == c || triggerPairs[i].Other == c) triggerPairs.RemoveAt(i);
@@ -151,6 +176,7 @@ public static partial class Physics
     static void BeginStepEvents()
     {
         begins.Clear();
+        beginIndex.Clear();
         deliveries.Clear();
         triggerDeliveries.Clear();
     }
@@ -159,6 +185,9 @@ public static partial class Physics
     static void CollectEvents()
     {
         int used = 0;
+        // Jitter reports new contacts in an order that can change from run to run; the handlers
+        // act on the first contact of a step (a bumper's push, a tackle), so deliver by collider pair.
+        CollectionsMarshal.AsSpan(begins).Sort(ByPair.Instance);
         for (int i = 0; i < begins.Count; i++)
         {
             BeginRecord r = begins[i];
@@ -169,6 +198,7 @@ public static partial class Physics
             deliveries.Add((cb, r.B));
         }
         begins.Clear();
+        beginIndex.Clear();
 
         // Pairs not touched this step are over, unless both sides rest: sleeping pairs are not
         // tested, but they still overlap, so they keep getting stay.
@@ -187,6 +217,16 @@ public static partial class Physics
             triggerPairs.RemoveRange(write, triggerPairs.Count - write);
             RebuildTriggerIndex();
         }
+        CollectionsMarshal.AsSpan(triggerDeliveries).Sort(ByPair.Instance);
+    }
+
+    sealed class ByPair : IComparer<BeginRecord>, IComparer<TriggerPair>
+    {
+        public static readonly ByPair Instance = new();
+
+        public int Compare(BeginRecord x, BeginRecord y) => x.Key.CompareTo(y.Key);
+
+        public int Compare(TriggerPair x, TriggerPair y) => x.Key.CompareTo(y.Key);
     }
 
     static bool Resting(Collider c)
@@ -324,6 +364,7 @@ public static partial class Physics
         liveArbiters.Clear();
         pairArbiterCounts.Clear();
         begins.Clear();
+        beginIndex.Clear();
         deliveries.Clear();
         triggerPairs.Clear();
         triggerIndex.Clear();
