@@ -60,7 +60,7 @@ public sealed class TextureLoadingTests : IDisposable
         for (int i = 0; i < 4; i++) body[i] = (byte)type[i];
         data.CopyTo(body, 4);
         s.Write(body);
-        BinaryPrimitives.WriteUInt32BigEndian(len, PngCrc.Compute(body));
+        BinaryPrimitives.WriteUInt32BigEndian(len, Crc32.Compute(body));
         s.Write(len);
     }
 

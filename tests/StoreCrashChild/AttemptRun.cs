@@ -49,7 +49,8 @@ public static class AttemptRun
         Print(main.PlaybackResult ?? throw new InvalidOperationException("the playback did not end"));
     }
 
-    static HeadlessHost Start(string content, string folder, int seed)
+    /// <summary>A headless host on the given content, with a fresh save folder and a seeded random source.</summary>
+    internal static HeadlessHost Start(string content, string folder, int seed)
     {
         Log.ToConsole = false;
         Directory.CreateDirectory(folder);
@@ -63,7 +64,7 @@ public static class AttemptRun
         return new HeadlessHost();
     }
 
-    static global::Main OpenMain()
+    internal static global::Main OpenMain()
     {
         var root = Scene.Instantiate(Resources.Load<SceneObject>("Scenes/Main") ?? throw new InvalidOperationException("no main scene"));
         return root.GetComponentInChildren<global::Main>()!;

@@ -14,19 +14,9 @@ public static class ReplayRun
 {
     public static void Run(string content, string folder, int level, int seed, int frames)
     {
-        Log.ToConsole = false;
-        Directory.CreateDirectory(folder);
-        AnalyticsDatabase.DataFolder = folder;
-        SettingsStore.Current = new SettingsStore(Path.Combine(folder, "settings.json"));
-        NetworkReachability.Override = true;
-        LocalAnalytics.CheckDelayMilliseconds = 0;
-        Resources.Root = content;
-        EngineContent.Initialize();
-        GameRandom.InitState(seed);
         LaunchOptions.Level = level;
-        var host = new HeadlessHost();
-        var root = Scene.Instantiate(Resources.Load<SceneObject>("Scenes/Main") ?? throw new InvalidOperationException("no main scene"));
-        var main = root.GetComponentInChildren<Main>()!;
+        var host = AttemptRun.Start(content, folder, seed);
+        var main = AttemptRun.OpenMain();
         host.Step();
         var line = new StringBuilder();
         for (int f = 0; f < frames; f++)

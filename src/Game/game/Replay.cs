@@ -68,28 +68,6 @@ public sealed class Replay
     public Event[] Events { get; set; } = [];
     public int EventCount { get; set; }
 
-    static readonly uint[] crcTable = MakeCrcTable();
-
-    static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    /// <summary>CRC-32 (the zip one), enough to tell a flipped bit from a good file.</summary>
-    static uint Crc(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in data) c = crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return ~c;
-    }
-
     /// <summary>The game's version as the game assembly carries it (the same in the window, headless, the lab and tests).</summary>
     public static string CurrentGameVersion
     {
@@ -144,7 +122,7 @@ public sealed class Replay
         var body = ms.ToArray();
         var file = new byte[body.Length + 4];
         body.CopyTo(file, 0);
-        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(body.Length), Crc(body));
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(body.Length), Crc32.Compute(body));
         return file;
     }
 
@@ -156,7 +134,7 @@ public sealed class Replay
         // The version comes before the checksum so a newer file says so instead of "corrupt".
         if (version != FormatVersion) throw new ReplayMismatchException($"the replay file format is version {version}; this game reads version {FormatVersion}.");
         var body = file.AsSpan(0, file.Length - 4);
-        if (Crc(body) != BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(file.Length - 4)))
+        if (Crc32.Compute(body) != BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(file.Length - 4)))
             throw new InvalidDataException("the file is damaged or cut short (its checksum does not match).");
         try
         {

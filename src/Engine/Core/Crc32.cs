@@ -1,7 +1,7 @@
-namespace Bumpfall.Engine.Tests;
+namespace Bumpfall.Engine;
 
-/// <summary>The CRC-32 that PNG chunks carry, so tests can write valid images without a package.</summary>
-internal static class PngCrc
+/// <summary>CRC-32 as zip and PNG use it: enough to tell a flipped bit from a good file.</summary>
+public static class Crc32
 {
     static readonly uint[] table = Build();
 
@@ -21,6 +21,6 @@ internal static class PngCrc
     {
         uint c = 0xFFFFFFFFu;
         foreach (byte b in data) c = table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        return ~c;
     }
 }
