@@ -19,27 +19,35 @@ public sealed partial class Level
         if (engageAfter <= 0f || Player == null || State != StateType.None) return;
         runTime += deltaTime;
         bool busy = Player.DamageMotionCountDown > 0f;
+        for (int i = 0; i < enemies.Count && !busy; i++)
+        {
+            if (enemies[i] is EnemyNormal enemy && enemy.Exists() && !enemy.IsDead)
+                busy = enemy.DamageMotionCountDown > 0f || (enemy.TargetPosition != null && enemy is not EnemyRandomWalk);
+        }
+        quietTime = busy ? 0f : quietTime + deltaTime;
+        float limit = hurryAfter > 0f && runTime >= hurryAfter ? MathF.Min(engageAfter, 1f) : engageAfter;
+        if (quietTime < limit) return;
+        // Only now look for who can close in: the lane check casts rays.
+        var nearest = NearestIdleEnemyWithLane(Player);
+        if (nearest == null) return;
+        nearest.Engage(Player);
+        quietTime = 0f;
+    }
+
+    EnemyNormal? NearestIdleEnemyWithLane(Player player)
+    {
         EnemyNormal? nearest = null;
         float nearestDistance = float.PositiveInfinity;
         for (int i = 0; i < enemies.Count; i++)
         {
-            if (enemies[i] is not EnemyNormal enemy || !enemy.Exists() || enemy.IsDead) continue;
-            if (enemy.DamageMotionCountDown > 0f || (enemy.TargetPosition != null && enemy is not EnemyRandomWalk))
-            {
-                busy = true;
-                continue;
-            }
-            float d = Vector3.DistanceSquared(enemy.Position, Player.Position);
-            if (enemy.TargetPosition == null && d < nearestDistance && EnemyGround.LaneHasGround(enemy.Position, Player.Position, laneHits ??= new RaycastHit[64]))
+            if (enemies[i] is not EnemyNormal { IsDead: false, TargetPosition: null } enemy || !enemy.Exists()) continue;
+            float d = Vector3.DistanceSquared(enemy.Position, player.Position);
+            if (d < nearestDistance && EnemyGround.LaneHasGround(enemy.Position, player.Position, laneHits ??= new RaycastHit[64]))
             {
                 nearest = enemy;
                 nearestDistance = d;
             }
         }
-        quietTime = busy ? 0f : quietTime + deltaTime;
-        float limit = hurryAfter > 0f && runTime >= hurryAfter ? MathF.Min(engageAfter, 1f) : engageAfter;
-        if (quietTime < limit || nearest == null) return;
-        nearest.Engage(Player);
-        quietTime = 0f;
+        return nearest;
     }
 }
