@@ -3,31 +3,9 @@ using System.Text.Json;
 namespace Bumpfall.Engine.Tests.Settings;
 
 /// <summary>What the store does with files it cannot take as they stand: keep what reads, keep a copy, never hang or crash.</summary>
-public sealed class SettingsStoreRepairTests : IDisposable
+public sealed class SettingsStoreRepairTests : StoreFolderFixture
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bumpfall-repair-" + Guid.NewGuid().ToString("N"));
-    readonly List<string> warnings = new();
     string File0 => Path.Combine(dir, "settings.json");
-
-    public SettingsStoreRepairTests()
-    {
-        Directory.CreateDirectory(dir);
-        Log.Reset();
-        Log.ToConsole = false;
-        Log.MessageReceived += OnMessage;
-    }
-
-    void OnMessage(string message, string stack, LogKind kind)
-    {
-        if (kind == LogKind.Warning) warnings.Add(message);
-    }
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnMessage;
-        Log.Reset();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
 
     [Theory]
     // a value that is not text costs only its own key

@@ -2,33 +2,10 @@ using System.Diagnostics;
 
 namespace Bumpfall.Engine.Tests.Settings;
 
-public sealed class SettingsStoreTests : IDisposable
+public sealed class SettingsStoreTests : StoreFolderFixture
 {
     const int Keys = 8;
     const int ValueLength = 16_000;
-
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bumpfall-store-" + Guid.NewGuid().ToString("N"));
-    readonly List<string> warnings = new();
-
-    public SettingsStoreTests()
-    {
-        Directory.CreateDirectory(dir);
-        Log.Reset();
-        Log.ToConsole = false;
-        Log.MessageReceived += OnMessage;
-    }
-
-    void OnMessage(string message, string stack, LogKind kind)
-    {
-        if (kind == LogKind.Warning) warnings.Add(message);
-    }
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnMessage;
-        Log.Reset();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
 
     [Fact]
     public void A_process_killed_while_saving_leaves_the_old_or_the_new_whole_content()
