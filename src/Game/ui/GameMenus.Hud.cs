@@ -71,10 +71,24 @@ public sealed partial class GameMenus
         }
     }
 
+    // The caption is built again only when the level changes, not every frame.
+    string LevelCaption(int levelIndex)
+    {
+        if (levelIndex != captionLevel || levelCaption == null)
+        {
+            captionLevel = levelIndex;
+            levelCaption = "LEVEL " + (levelIndex + 1);
+        }
+        return levelCaption;
+    }
+
+    int captionLevel;
+    string? levelCaption;
+
     void UpdateHud(float dt)
     {
         if (levelLabel == null || main == null) return;
-        SetLabelIfChanged(levelLabel, "LEVEL " + (main.UserData.LevelIndex + 1));
+        SetLabelIfChanged(levelLabel, LevelCaption(main.UserData.LevelIndex));
         bool marks = main.PlayerSettings.ColourMarks;
         foreach (var p in pips)
         {
@@ -115,7 +129,7 @@ public sealed partial class GameMenus
     void UpdateStart(float dt)
     {
         if (startPanel == null || !startPanel.Root.ActiveSelf || main == null) return;
-        SetLabelIfChanged(startLevel!, "LEVEL " + (main.UserData.LevelIndex + 1));
+        SetLabelIfChanged(startLevel!, LevelCaption(main.UserData.LevelIndex));
         SetLabelIfChanged(startPrompt!, HoldWords);
         // A slow breath, so the prompt looks alive without pulling the eye.
         float s = 1f + 0.06f * MathF.Sin(clock * 3.2f);
