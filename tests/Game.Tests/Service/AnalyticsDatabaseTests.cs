@@ -76,7 +76,7 @@ public sealed class AnalyticsDatabaseTests : IDisposable
     public void A_level_ended_in_the_frame_it_started_sends_its_event_without_the_average()
     {
         fx.Start();
-        fx.RunUntil(() => fx.Logs.Any(l => l.Message.Contains("dependency check done")), 600);
+        fx.RunUntilReal(() => fx.Logged("dependency check done"), TimeSpan.FromSeconds(30));
         fx.Run(0.1f);
         fx.Service.OnLevelStart(true, false);
         fx.Service.OnLevelEnd(true);

@@ -75,6 +75,25 @@ public sealed class ServiceFixture : IDisposable
         Assert.True(done(), "condition not reached");
     }
 
+    /// <summary>Whether a message containing text was logged; safe while other threads log.</summary>
+    public bool Logged(string text)
+    {
+        lock (Logs) return Logs.Any(l => l.Message.Contains(text));
+    }
+
+    /// <summary>Runs frames until done, bounded by wall time: for work that finishes on another thread, which a
+    /// busy test machine can starve for far longer than any frame count.</summary>
+    public void RunUntilReal(Func<bool> done, TimeSpan limit, float dt = 1 / 60f)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < limit)
+        {
+            FrameLoop.RunFrame(dt);
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), "condition not reached in " + limit);
+    }
+
     public void Dispose()
     {
         FrameLoop.Reset();
