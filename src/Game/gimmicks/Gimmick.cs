@@ -1,7 +1,7 @@
 using System.Reflection;
 
 /// <summary>An interactive level object that fighters can hit; what a hit does is up to the listeners of its event.</summary>
-public partial class Gimmick : Component
+public partial class Gimmick : Component, IManHitReceiver
 {
     [SerializeField] HitEvent? onHit;
 

@@ -16,7 +16,7 @@ public sealed class ServiceCanvasTests : IDisposable
     {
         EventSystem.Reset();
         UiSystem.Reset();
-        EngineContent.Initialize();
+        GameContent.Initialize();
         EventSystem.Source = pointers;
         FrameLoop.Input = EventSystem.Process;
         var prototype = Resources.Load<SceneObject>("Ortelo/HyperCasual/Prefabs/SystemService");
