@@ -71,10 +71,8 @@ public partial class Gimmick : Component, IManHitReceiver
     [Serializable]
     public sealed class Listener
     {
-#pragma warning disable CS0649 // set from level data
         [SerializeField] Component? target;
         [SerializeField] string? method;
-#pragma warning restore CS0649
 
         public Component? Target => target;
 

@@ -1,5 +1,3 @@
-using Bumpfall.Engine;
-
 namespace Bumpfall.Labs;
 
 /// <summary>Gives the target renderer the next colour of the list each time the button is clicked.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Bumpfall.Labs;
 
 /// <summary>Grows and shrinks its object between two factors of its starting scale, back and forth.</summary>

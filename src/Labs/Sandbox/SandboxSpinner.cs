@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Bumpfall.Labs;
 
 /// <summary>Turns its object about its own axes every physics step; a kinematic body on it carries what rests on it.</summary>

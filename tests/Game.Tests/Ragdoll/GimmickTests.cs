@@ -1,5 +1,3 @@
-using Bumpfall.Game.Tests.Support;
-
 namespace Bumpfall.Game.Tests.Ragdoll;
 
 public sealed class GimmickTests : IDisposable

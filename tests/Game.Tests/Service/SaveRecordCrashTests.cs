@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Ortelo.HyperCasual;
 using Progress = StoreCrashChild.ServiceRecordSaver.Progress;
 
 namespace Bumpfall.Game.Tests.Service;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Bumpfall.Services;
-using Ortelo;
 using Ortelo.HyperCasual;
 
 namespace Bumpfall.Game.Tests.Service;
