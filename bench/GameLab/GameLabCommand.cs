@@ -130,7 +130,7 @@ public sealed class GameLabCommand : IBenchCommand
         return pass;
     }
 
-    static bool TryParseRange(string text, out int from, out int to)
+    internal static bool TryParseRange(string text, out int from, out int to)
     {
         var parts = text.Split('-');
         from = to = 0;
