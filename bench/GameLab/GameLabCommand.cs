@@ -564,7 +564,7 @@ public sealed class GameLabCommand : IBenchCommand
 
         /// <summary>Why the player fell, as a short name for the balance report.</summary>
         public string Cause(float now)
-            => now - lastHit < 1.5f && lastHit > lastTackle ? $"hit by {hitBy}" : now - lastTackle < 1.5f ? "own tackle" : "walked off";
+            => now - lastHit < 1.5f && lastHit > lastTackle ? (hitBy == "?" ? "hit, hitter unseen" : $"hit by {hitBy}") : now - lastTackle < 1.5f ? "own tackle" : "walked off";
 
         public string WhyFell(float now)
             => now - lastHit < 1.5f && lastHit > lastTackle ? $", hit by {hitBy} {now - lastHit:0.0}s before"

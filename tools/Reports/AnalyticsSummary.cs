@@ -148,7 +148,7 @@ public sealed class AnalyticsSummary
     }
 
     static DateTime ParseTime(string text)
-        => DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal);
+        => DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
 
     static double? LevelTime(string json)
     {
