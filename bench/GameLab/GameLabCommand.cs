@@ -22,8 +22,6 @@ public sealed class GameLabCommand : IBenchCommand
 
     const int Seeds = 20;
 
-    const int SeedsPerJob = 4;
-
     // The first levels must be easy to clear and give a new player time: the bot clears them in 16
     // of 20 seeds and the null player survives at least this long.
     const int FirstLevels = 3;
@@ -35,6 +33,9 @@ public sealed class GameLabCommand : IBenchCommand
 
     /// <summary>Folder that keeps a replay of every attempt the bot did not clear (--keep-replays), or null.</summary>
     static string? keepReplays;
+
+    /// <summary>Level table the worker plays (--table), or null for the first A/B group's.</summary>
+    static string? table;
 
     /// <summary>Writes the bot's failed attempt for `--replay`; returns the note that names the file.</summary>
     static string KeepReplay(Main main, int levelIndex, int seed)
@@ -129,7 +130,7 @@ public sealed class GameLabCommand : IBenchCommand
         return pass;
     }
 
-    static bool TryParseRange(string text, out int from, out int to)
+    internal static bool TryParseRange(string text, out int from, out int to)
     {
         var parts = text.Split('-');
         from = to = 0;
@@ -155,53 +156,55 @@ public sealed class GameLabCommand : IBenchCommand
         return kind >= 0;
     }
 
-    static string KindName(PlayerKind kind) => kind switch { PlayerKind.Null => "null", PlayerKind.Holding => "hold", _ => "bot" };
+    internal static string KindName(PlayerKind kind) => kind switch { PlayerKind.Null => "null", PlayerKind.Holding => "hold", _ => "bot" };
 
     /// <summary>
     /// Who plays an attempt: the null player never touches the screen, the holding player presses
     /// and holds without steering, the bot plays as described at <see cref="Play"/>.
     /// </summary>
-    enum PlayerKind
+    internal enum PlayerKind
     {
         Null,
         Holding,
         Bot,
     }
 
-    /// <summary>One attempt as a worker prints it and the parent reads it.</summary>
-    readonly record struct Attempt(int Level, PlayerKind Kind, int Seed, Level.StateType State, float Seconds, int EnemiesLeft, int Errors, int MisjudgedDeaths, string Name, string Note);
+    /// <summary>One attempt as a worker prints it and the parent reads it; Cause says why a failed one ended.</summary>
+    internal readonly record struct Attempt(int Level, PlayerKind Kind, int Seed, Level.StateType State, float Seconds, int EnemiesLeft, int Errors, int MisjudgedDeaths, string Name, string Cause, string Note);
 
     /// <summary>
     /// Runs attempts in this process and prints one tab-separated line each:
-    /// --worker LEVEL KIND SEED [SEED ...].
+    /// --worker LEVEL KIND [--keep-replays DIR] [--table NAME] SEED [SEED ...].
     /// </summary>
     static int Worker(string[] args)
     {
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
         if (!TryParseKind(args[2], out var kind)) return 2;
         int first = 3;
-        if (args.Length > 4 && args[3] == "--keep-replays")
+        while (first + 1 < args.Length && args[first].StartsWith("--", StringComparison.Ordinal))
         {
-            keepReplays = args[4];
-            first = 5;
+            if (args[first] == "--keep-replays") keepReplays = args[first + 1];
+            else if (args[first] == "--table") table = args[first + 1];
+            else return 2;
+            first += 2;
         }
         for (int i = first; i < args.Length; i++)
         {
             int seed = int.Parse(args[i], CultureInfo.InvariantCulture);
             var r = Play(kind, level, seed);
             Console.WriteLine(string.Join('\t', "ATTEMPT", level, KindName(kind), seed, (int)r.State,
-                r.Seconds.ToString("0.000", CultureInfo.InvariantCulture), r.EnemiesLeft, r.Errors, r.MisjudgedDeaths, r.Name, r.Note));
+                r.Seconds.ToString("0.000", CultureInfo.InvariantCulture), r.EnemiesLeft, r.Errors, r.MisjudgedDeaths, r.Name, r.Cause, r.Note));
         }
         return 0;
     }
 
-    static Attempt ParseAttempt(string line)
+    internal static Attempt ParseAttempt(string line)
     {
         var f = line.Split('\t');
         TryParseKind(f[2], out var kind);
         return new Attempt(int.Parse(f[1], CultureInfo.InvariantCulture), kind, int.Parse(f[3], CultureInfo.InvariantCulture),
             (Level.StateType)int.Parse(f[4], CultureInfo.InvariantCulture), float.Parse(f[5], CultureInfo.InvariantCulture),
-            int.Parse(f[6], CultureInfo.InvariantCulture), int.Parse(f[7], CultureInfo.InvariantCulture), int.Parse(f[8], CultureInfo.InvariantCulture), f[9], f[10]);
+            int.Parse(f[6], CultureInfo.InvariantCulture), int.Parse(f[7], CultureInfo.InvariantCulture), int.Parse(f[8], CultureInfo.InvariantCulture), f[9], f[10], f[11]);
     }
 
     /// <summary>
@@ -211,23 +214,17 @@ public sealed class GameLabCommand : IBenchCommand
     /// </summary>
     static bool Fairness(int from, int to, int firstSeed, int lastSeed, List<PlayerKind> kinds, bool verbose)
     {
-        var jobs = new List<string[]>();
-        // Slow kinds first, so the long attempts do not all land at the end.
-        foreach (var kind in kinds.OrderByDescending(k => k))
-        {
-            for (int level = from; level <= to; level++)
-            {
-                for (int s = firstSeed; s <= lastSeed; s += SeedsPerJob)
-                {
-                    var job = new List<string> { "--worker", level.ToString(CultureInfo.InvariantCulture), KindName(kind) };
-                    if (keepReplays != null) job.AddRange(["--keep-replays", keepReplays]);
-                    for (int seed = s; seed <= Math.Min(lastSeed, s + SeedsPerJob - 1); seed++) job.Add(seed.ToString(CultureInfo.InvariantCulture));
-                    jobs.Add(job.ToArray());
-                }
-            }
-        }
+        var jobs = AttemptRunner.Jobs(kinds, from, to, firstSeed, lastSeed, keepReplays, table: null);
         int total = (to - from + 1) * kinds.Count * (lastSeed - firstSeed + 1);
-        var attempts = RunWorkers(jobs, total);
+        int done = 0;
+        var clock = Stopwatch.StartNew();
+        var attempts = AttemptRunner.Run(jobs, AttemptRunner.DefaultWorkers, _ =>
+        {
+            done++;
+            if (!Console.IsOutputRedirected) Console.Write($"\r    attempts {done}/{total}, {clock.Elapsed.TotalSeconds:0} s   ");
+        });
+        if (!Console.IsOutputRedirected) Console.WriteLine();
+        Console.WriteLine($"    {attempts.Count} attempts in {clock.Elapsed.TotalSeconds:0} s on {AttemptRunner.DefaultWorkers} workers");
 
         int seeds = lastSeed - firstSeed + 1;
         Console.WriteLine();
@@ -277,51 +274,6 @@ public sealed class GameLabCommand : IBenchCommand
         pass &= Row("deaths-over-ground", $"{misjudged}", "0", misjudged == 0);
         pass &= Row("errors-in-log", $"{errors}", "0", errors == 0);
         return pass;
-    }
-
-    /// <summary>Runs the worker jobs over the cores with a progress line; returns every attempt.</summary>
-    static List<Attempt> RunWorkers(List<string[]> jobs, int total)
-    {
-        var attempts = new List<Attempt>();
-        string self = Environment.ProcessPath ?? "dotnet";
-        string? dll = Path.GetFileNameWithoutExtension(self) == "dotnet" ? typeof(GameLabCommand).Assembly.Location : null;
-        int next = -1, done = 0;
-        var clock = Stopwatch.StartNew();
-        var gate = new object();
-        void Progress()
-        {
-            if (!Console.IsOutputRedirected) Console.Write($"\r    attempts {done}/{total}, {clock.Elapsed.TotalSeconds:0} s   ");
-        }
-        var threads = Enumerable.Range(0, Math.Max(1, Environment.ProcessorCount - 1)).Select(_ => new Thread(() =>
-        {
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < jobs.Count)
-            {
-                var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-                if (dll != null) start.ArgumentList.Add(dll);
-                start.ArgumentList.Add("game-lab");
-                foreach (var a in jobs[i]) start.ArgumentList.Add(a);
-                using var process = Process.Start(start)!;
-                string? line;
-                while ((line = process.StandardOutput.ReadLine()) != null)
-                {
-                    if (!line.StartsWith("ATTEMPT\t", StringComparison.Ordinal)) continue;
-                    lock (gate)
-                    {
-                        attempts.Add(ParseAttempt(line));
-                        done++;
-                        Progress();
-                    }
-                }
-                process.WaitForExit();
-                if (process.ExitCode != 0) lock (gate) Console.WriteLine($"\n    worker {string.Join(' ', jobs[i])} exited with {process.ExitCode}");
-            }
-        })).ToList();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
-        if (!Console.IsOutputRedirected) Console.WriteLine();
-        Console.WriteLine($"    {attempts.Count} attempts in {clock.Elapsed.TotalSeconds:0} s on {threads.Count} workers");
-        return attempts;
     }
 
     static bool Row(string name, string measured, string threshold, bool pass)
@@ -408,7 +360,7 @@ public sealed class GameLabCommand : IBenchCommand
     /// </summary>
     static Attempt Play(PlayerKind kind, int levelIndex, int seed)
     {
-        using var w = new GameLabWorld(seed, levelIndex: levelIndex);
+        using var w = new GameLabWorld(seed, levelIndex: levelIndex, table: table);
         var level = w.Level;
         var hits = new RaycastHit[64];
         var reflex = new Random(seed);
@@ -443,9 +395,15 @@ public sealed class GameLabCommand : IBenchCommand
             Level.StateType.Failed => $"fell {seconds:0}s ({left} left{(kind == PlayerKind.Bot ? log.WhyFell(seconds) : "")})",
             _ => $"timeout ({left} left)",
         };
+        string cause = level.State switch
+        {
+            Level.StateType.Cleared => "",
+            Level.StateType.Failed => kind == PlayerKind.Bot ? log.Cause(seconds) : "fell",
+            _ => "timeout",
+        };
         if (deaths.Misjudged > 0) note += $" [{deaths.Misjudged} died over ground]";
         if (keepReplays != null && kind == PlayerKind.Bot && level.State != Level.StateType.Cleared) note += KeepReplay(w.Main, levelIndex, seed);
-        return new Attempt(levelIndex, kind, seed, level.State, seconds, left, w.Errors, deaths.Misjudged, level.SceneObject.Name, note);
+        return new Attempt(levelIndex, kind, seed, level.State, seconds, left, w.Errors, deaths.Misjudged, level.SceneObject.Name, cause, note);
     }
 
     /// <summary>
@@ -603,6 +561,10 @@ public sealed class GameLabCommand : IBenchCommand
 
         public void Pointer(float now, bool down, Vector3 pos, float speed, string edge, string target, string carry)
             => Event(now, $"  {(down ? "press" : "release")} at {F(pos)} v {speed:0.0}{edge}{target}{carry}");
+
+        /// <summary>Why the player fell, as a short name for the balance report.</summary>
+        public string Cause(float now)
+            => now - lastHit < 1.5f && lastHit > lastTackle ? (hitBy == "?" ? "hit, hitter unseen" : $"hit by {hitBy}") : now - lastTackle < 1.5f ? "own tackle" : "walked off";
 
         public string WhyFell(float now)
             => now - lastHit < 1.5f && lastHit > lastTackle ? $", hit by {hitBy} {now - lastHit:0.0}s before"

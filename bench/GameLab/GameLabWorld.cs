@@ -19,7 +19,7 @@ public sealed class GameLabWorld : IDisposable
 
     public int Errors { get; private set; }
 
-    public GameLabWorld(int seed, int? levelIndex = null, string? labLevel = null)
+    public GameLabWorld(int seed, int? levelIndex = null, string? labLevel = null, string? table = null)
     {
         FrameLoop.Reset();
         Physics.Reset();
@@ -40,13 +40,24 @@ public sealed class GameLabWorld : IDisposable
         Host = new HeadlessHost();
         var root = Scene.Instantiate(Resources.Load<SceneObject>("Scenes/Main") ?? throw new InvalidOperationException("no main scene"));
         Main = root.GetComponentInChildren<Main>()!;
-        if (Main.SystemService is { } service) service.AbTestRandom = static _ => 0;
+        int group = table == null ? 0 : TableGroup(table);
+        if (Main.SystemService is { } service) service.AbTestRandom = _ => group;
         if (labLevel != null)
         {
             var prefab = Resources.Load<Level>("Levels/" + labLevel) ?? throw new InvalidOperationException("no level " + labLevel);
             Scene.Instantiate(prefab, Main.Transform, false);
         }
         Host.Step();
+    }
+
+    /// <summary>The level tables a user can be given, in A/B group order.</summary>
+    public static IReadOnlyList<string> Tables()
+        => new AbTests().CreateEntries().FirstOrDefault(e => e?.prefix == "LevelTable")?.values ?? [];
+
+    static int TableGroup(string table)
+    {
+        int group = Tables().ToList().IndexOf(table);
+        return group >= 0 ? group : throw new ArgumentException($"no level table '{table}' (tables: {string.Join(", ", Tables())})");
     }
 
     void Count(string message, string stack, LogKind kind)
