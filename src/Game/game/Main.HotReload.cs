@@ -115,6 +115,7 @@ public sealed partial class Main
         contentBroken = false;
         Notices.ShowContentProblem(null);
         Reloads++;
+        Log.Info($"Reloaded {levelPath} from the content on disk.");
         var camera = mainCamera?.Transform;
         var (position, rotation) = camera != null ? (camera.Position, camera.Rotation) : (Vector3.Zero, Quaternion.Identity);
         float heading = level?.CameraHeading ?? 0f;
