@@ -58,8 +58,8 @@ public sealed partial class Main
     /// <summary>F5, or a change on disk to a file the level was built from, reloads it.</summary>
     void UpdateHotReload()
     {
-        // Paused (the menu, or the window lost the focus to the editor): the change is picked up on resuming.
-        if (!HotReloadEnabled || paused || levelPath == null || instantReplay || PlaybackRequest != null) return;
+        // Also while paused: the window loses the focus to the editor, and the edit should still show behind the menu.
+        if (!HotReloadEnabled || levelPath == null || instantReplay || PlaybackRequest != null) return;
         if (Keyboard.WasPressed(Key.F5))
         {
             ReloadLevel(levelFiles);

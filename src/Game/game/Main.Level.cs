@@ -99,7 +99,9 @@ public sealed partial class Main
         levelComplete?.Hide();
         levelFailed?.Hide();
         feelClock.Reset();
-        if (levelTable != null) Time.TimeScale = BaseTimeScale;
+        // A level loaded behind the pause menu (a hot reload) stays stopped until the game resumes.
+        if (levelTable != null && paused) pausedTimeScale = BaseTimeScale;
+        else if (levelTable != null) Time.TimeScale = BaseTimeScale;
         effects?.Clear();
 
         if (level != null)

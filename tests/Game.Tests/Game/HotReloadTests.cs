@@ -133,6 +133,21 @@ public sealed class HotReloadTests : IDisposable
     }
 
     [Fact]
+    public void An_edit_behind_the_pause_menu_reloads_and_the_game_stays_stopped_until_it_resumes()
+    {
+        var main = Start();
+        var before = fx.Level;
+        main.Pause();
+        Edit("Levels/Level_01.json", "\"size\": [12, 1, 12]", "\"size\": [8, 1, 8]");
+        Assert.True(StepUntil(() => main.Reloads == 1 && main.Level != before && main.Level != null));
+        Assert.Equal(new Vector3(8, 1, 8), ArenaSize(fx.Level));
+        Assert.True(main.Paused);
+        Assert.Equal(0f, Time.TimeScale);
+        main.Resume();
+        Assert.Equal(main.BaseTimeScale, Time.TimeScale);
+    }
+
+    [Fact]
     public void F5_reloads_by_hand_and_the_headless_game_does_not_watch()
     {
         var (keys, _) = fx.Devices();
