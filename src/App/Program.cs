@@ -126,6 +126,8 @@ public static class Program
         global::Main.PlaybackRequest = replay;
         global::Main.ReplayFolder = replay == null ? Path.Combine(dataDir, "replays") : null;
         global::Main.InstantReplayEnabled = replay == null && !options.Headless;
+        // Only a window has someone looking at it while the content is edited.
+        global::Main.HotReloadEnabled = replay == null && !options.Headless;
 
         if (options.SoundTest && !options.Headless) options = options with { Scene = Ortelo.SoundTest.ScenePath };
         int code = options.SoundTest && options.Headless ? Ortelo.SoundTest.RunHeadless()

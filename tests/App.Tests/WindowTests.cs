@@ -175,7 +175,7 @@ public sealed class WindowTests
         return (blue, red);
     }
 
-    static RL.Color PixelAt(string png, int x, int y)
+    internal static RL.Color PixelAt(string png, int x, int y)
     {
         var image = RL.Raylib.LoadImage(png);
         try

@@ -11,6 +11,9 @@ public static class Resources
 {
     static readonly List<(string Extension, ResourceLoader Loader)> loaders = new();
     static readonly ConcurrentDictionary<(string, Type), object?> cache = new();
+    // The files each cached asset was built from (its own and every nested one), so a cache hit still tells a recorder.
+    static readonly ConcurrentDictionary<(string, Type), string[]> filesOf = new();
+    [ThreadStatic] static List<HashSet<string>>? recorders;
     static readonly List<(Type Type, Func<string, object?> Factory)> builtIns = new();
     static string root = Path.GetFullPath("content");
 
@@ -21,7 +24,7 @@ public static class Resources
         set
         {
             root = Path.GetFullPath(value);
-            cache.Clear();
+            ClearCache();
         }
     }
 
@@ -48,11 +51,64 @@ public static class Resources
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
         var key = (path, type);
-        if (cache.TryGetValue(key, out var cached)) return cached;
+        if (cache.TryGetValue(key, out var cached))
+        {
+            if (recorders is { Count: > 0 } && filesOf.TryGetValue(key, out var known)) Note(known);
+            return cached;
+        }
+        using var own = RecordFiles();
         object? asset = LoadUncached(path, type);
         // Misses are not cached, so content fixed on disk loads next time.
-        if (asset != null) cache[key] = asset;
+        if (asset != null)
+        {
+            filesOf[key] = [.. own.Files];
+            cache[key] = asset;
+        }
         return asset;
+    }
+
+    /// <summary>
+    /// Collects the full paths of every content file that loads on this thread read (or, from the cache,
+    /// were built from) until the record is disposed. Records nest; each sees everything inside it.
+    /// </summary>
+    public static FileRecord RecordFiles()
+    {
+        var record = new FileRecord();
+        (recorders ??= new()).Add(record.set);
+        return record;
+    }
+
+    static void Note(IEnumerable<string> files)
+    {
+        if (recorders == null) return;
+        foreach (var set in recorders)
+        {
+            foreach (string f in files) set.Add(f);
+        }
+    }
+
+    /// <summary>The files read while it was open; see <see cref="RecordFiles"/>.</summary>
+    public sealed class FileRecord : IDisposable
+    {
+        internal readonly HashSet<string> set = new(StringComparer.Ordinal);
+
+        public IReadOnlyCollection<string> Files => set;
+
+        public void Dispose() => recorders?.Remove(set);
+    }
+
+    /// <summary>Forgets every cached asset built from any of <paramref name="files"/> (full paths), so the next load reads them again.</summary>
+    public static int Forget(IEnumerable<string> files)
+    {
+        var changed = new HashSet<string>(files, StringComparer.Ordinal);
+        int dropped = 0;
+        foreach (var (key, built) in filesOf)
+        {
+            if (!Array.Exists(built, changed.Contains)) continue;
+            filesOf.TryRemove(key, out _);
+            if (cache.TryRemove(key, out _)) dropped++;
+        }
+        return dropped;
     }
 
     /// <summary>Loads on a worker thread; poll the request each frame or yield it from a routine.</summary>
@@ -66,14 +122,18 @@ public static class Resources
     }
 
     /// <summary>Forgets one cached asset so that its next load reads the file again; false when it was not cached.</summary>
-    public static bool Unload(string path, Type type) => cache.TryRemove((path, type), out _);
+    public static bool Unload(string path, Type type)
+    {
+        filesOf.TryRemove((path, type), out _);
+        return cache.TryRemove((path, type), out _);
+    }
 
     public static bool Unload<T>(string path) where T : class => Unload(path, typeof(T));
 
     /// <summary>Forgets cached assets so that the next load reads them again; completes at once.</summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
-        cache.Clear();
+        ClearCache();
         return CompletedOperation.Instance;
     }
 
@@ -137,6 +197,8 @@ public static class Resources
         {
             string file = safe + ext;
             if (!File.Exists(file)) continue;
+            // Noted before it is read: a broken file is still one to watch for its fix.
+            Note([file]);
             try
             {
                 var asset = loader(file, path, type);
@@ -158,7 +220,13 @@ public static class Resources
     }
 
     /// <summary>Drops the cache; loaders and built-ins stay.</summary>
-    public static void Reset() => cache.Clear();
+    public static void Reset() => ClearCache();
+
+    static void ClearCache()
+    {
+        cache.Clear();
+        filesOf.Clear();
+    }
 
     sealed class CompletedOperation : AsyncOperation
     {

@@ -13,6 +13,12 @@ public static class Notices
     /// <summary>The error that stopped the game, or null while it runs.</summary>
     public static string? Fatal { get; private set; }
 
+    /// <summary>Why the content on disk could not be reloaded (file, place, message), shown over the last good level; null when it loads.</summary>
+    public static string? ContentProblem { get; private set; }
+
+    /// <summary>Shows or (with null) hides the content problem.</summary>
+    public static void ShowContentProblem(string? message) => ContentProblem = message;
+
     /// <summary>Shows <paramref name="message"/> as the small notice (logged as a warning when it changes); null hides it.</summary>
     public static void ShowNotice(string? message)
     {
@@ -34,5 +40,6 @@ public static class Notices
     {
         Notice = null;
         Fatal = null;
+        ContentProblem = null;
     }
 }

@@ -245,6 +245,21 @@ public sealed class DesktopHost : IDisposable
                 y += size * 1.4f;
             }
         }
+        else if (Notices.ContentProblem is string problem)
+        {
+            // Over the last good level, so the edit that broke it can be fixed while looking at the game.
+            int size = Math.Max(12, w / 36);
+            var lines = Wrap(problem, font, size, w - 3 * size);
+            float lineHeight = size * 1.35f;
+            int panel = (int)(lines.Count * lineHeight + size * 1.5f);
+            RL.Raylib.DrawRectangle(0, 0, w, panel, new RL.Color(90, 10, 16, 225));
+            float y = size * 0.75f;
+            foreach (string line in lines)
+            {
+                RL.Raylib.DrawTextEx(font, line, new System.Numerics.Vector2(size * 1.5f, y), size, size / 10f, RL.Color.RayWhite);
+                y += lineHeight;
+            }
+        }
         else if (Notices.Notice is string notice)
         {
             int size = Math.Max(10, w / 40);
@@ -320,6 +335,8 @@ public sealed class DesktopHost : IDisposable
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Text and panels drawn over the game wait in the batch until the frame ends; the picture must hold them.
+        RL.Rlgl.DrawRenderBatchActive();
         var image = RL.Raylib.LoadImageFromScreen();
         try
         {

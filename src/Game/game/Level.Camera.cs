@@ -98,6 +98,13 @@ public sealed partial class Level
         return a;
     }
 
+    /// <summary>Puts the follow camera back where it was before a reload; it eases from there towards the new start.</summary>
+    internal void KeepCamera(Vector3 at, Quaternion rotation, float heading)
+    {
+        PlaceCamera(at, rotation);
+        cameraHeading = heading;
+    }
+
     void PlaceCamera(Vector3 at, Quaternion rotation)
     {
         cameraBasePosition = at;

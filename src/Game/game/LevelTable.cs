@@ -81,14 +81,22 @@ public sealed class LevelTable
         return null;
     }
 
+    /// <summary>The resource path of the level at <paramref name="index"/> (the list repeats past its end), or null for an empty table.</summary>
+    public string? LevelPath(int index)
+    {
+        var names = LevelNames;
+        if (names.Count == 0) return null;
+        // A negative index (never produced by the game itself) counts back from the end.
+        return "Levels/" + names[((index % names.Count) + names.Count) % names.Count];
+    }
+
     /// <summary>The level template for <paramref name="index"/>; the list repeats past its end.</summary>
     public Level? LoadLevelPrefab(int index)
     {
         var names = LevelNames;
         if (names.Count == 0) return null;
-        // A negative index (never produced by the game itself) counts back from the end.
         int i = ((index % names.Count) + names.Count) % names.Count;
-        string path = "Levels/" + names[i];
+        string path = LevelPath(index)!;
         var level = Resources.Load<Level>(path);
         if (level != null) return level;
         Log.Exception(new FileNotFoundException("レベルがないよ!! ファイル名=" + path));

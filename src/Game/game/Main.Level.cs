@@ -86,10 +86,22 @@ public sealed partial class Main
     /// <summary>Replaces the running level by the one at the current index.</summary>
     public void LoadLevel()
     {
+        // Everything the level pulls in is what a content edit must reload it for.
+        using var files = Resources.RecordFiles();
+        LoadLevelAndStart();
+        if (levelPath != null) _ = Resources.Load<Level>(levelPath);
+        LevelLoaded(files.Files);
+        RestoreKeptCamera();
+    }
+
+    void LoadLevelAndStart()
+    {
         levelComplete?.Hide();
         levelFailed?.Hide();
         feelClock.Reset();
-        if (levelTable != null) Time.TimeScale = BaseTimeScale;
+        // A level loaded behind the pause menu (a hot reload) stays stopped until the game resumes.
+        if (levelTable != null && paused) pausedTimeScale = BaseTimeScale;
+        else if (levelTable != null) Time.TimeScale = BaseTimeScale;
         effects?.Clear();
 
         if (level != null)
@@ -100,11 +112,13 @@ public sealed partial class Main
         }
 
         BeginAttempt();
-        var placed = SceneObject.GetComponentInChildren<Level>();
+        var placed = TakePendingPlaced() ?? SceneObject.GetComponentInChildren<Level>();
         if (placed != null)
         {
             Log.Warning("シーンに置いてあるレベルを使います。Resourcesからロードしません。");
             level = placed;
+            levelPath = placedLevelPath;
+            placedLevelPath = null;
         }
         else
         {
@@ -112,7 +126,8 @@ public sealed partial class Main
             int index = userData.LevelIndex;
             for (int attempt = 0; attempt < LevelLoadAttempts; attempt++)
             {
-                prefab = levelTable!.LoadLevelPrefab(index);
+                // While an edit on disk is broken, a restart plays the last good version of it.
+                prefab = HeldLevel(levelTable!.LevelPath(index)) ?? levelTable!.LoadLevelPrefab(index);
                 if (prefab != null) break;
                 // A level that does not load is skipped for this run only: the saved index moves by play alone.
                 if (index < int.MaxValue) index++;
@@ -123,6 +138,7 @@ public sealed partial class Main
                 return;
             }
             userData.LevelIndex = index;
+            levelPath = levelTable!.LevelPath(index);
             level = Scene.Instantiate(prefab, Transform, false);
         }
 
@@ -176,5 +192,6 @@ public sealed partial class Main
         }
         Log.Info($"{name} is not in {levelTable?.Name ?? "the level table"}; it is played once, then the table goes on.");
         Scene.Instantiate(prefab, Transform, false);
+        placedLevelPath = "Levels/" + name;
     }
 }

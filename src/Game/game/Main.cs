@@ -174,6 +174,7 @@ public sealed partial class Main : Component, IStart, IFixedUpdate, IUpdate, ILa
     public void Update()
     {
         if (levelTable == null) return;
+        UpdateHotReload();
         if (!coLevelRunning)
         {
             coLevelRunning = true;
