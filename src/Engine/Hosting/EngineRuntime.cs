@@ -43,6 +43,8 @@ public static class EngineRuntime
     {
         FrameLoop.Reset();
         Physics.Reset();
+        if (Scene.Roots.Count == 0) SceneObject.ResetIds();
+        GameRandom.Reset();
         UiSystem.Reset();
         EventSystem.Reset();
         Resources.Reset();
