@@ -104,6 +104,7 @@ internal static class TemplateLoader
         try
         {
             object asset = isRecord ? BuildRecord(json) : new TemplateBuilder(LastSegment(key)).Build(json);
+            if (asset is SceneObject built) built.templatePath = key;
             LoadedAssets.Mark(asset);
             return asset;
         }
