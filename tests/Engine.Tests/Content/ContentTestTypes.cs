@@ -81,3 +81,8 @@ public sealed class PathSpawner : Component, IAwake
         if (template != null) Scene.Instantiate(template, Transform);
     }
 }
+
+public sealed class UpdateThrower : Component, IUpdate
+{
+    public void Update() => throw new InvalidOperationException("boom");
+}

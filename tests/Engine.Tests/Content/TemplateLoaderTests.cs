@@ -310,4 +310,28 @@ public sealed class TemplateLoaderTests : IDisposable
             Assert.Empty(content.Errors);
         }
     }
+
+    [Fact]
+    public void A_fault_at_run_time_in_a_component_from_content_names_the_template_and_the_object()
+    {
+        content.Write("Parts/Bad", "{ 'name': 'Bad', 'children': [ { 'name': 'Arm', 'children': [ { 'name': 'Hand', 'components': [ { 'type': 'UpdateThrower' } ] } ] } ] }");
+        var template = Resources.Load<SceneObject>("Parts/Bad");
+        Assert.True(template != null, string.Join("; ", content.Errors));
+        Scene.Instantiate(template);
+        try
+        {
+            FrameLoop.RunFrame(1 / 60f);
+            var code = new SceneObject("Loose");
+            code.AddComponent<UpdateThrower>();
+            FrameLoop.RunFrame(1 / 60f);
+
+            Assert.Contains("content/Parts/Bad.json: Arm/Hand (UpdateThrower): InvalidOperationException: boom", content.Errors);
+            // An object built in code has no file to name.
+            Assert.Contains("InvalidOperationException: boom", content.Errors);
+        }
+        finally
+        {
+            Scene.Clear();
+        }
+    }
 }
