@@ -25,20 +25,17 @@ public static partial class Physics
 
     /// <summary>
     /// Puts the broad phase's candidates in shape creation order. The tree's walk order follows its
-    /// shape, which Jitter rebalances as things move, so a caller that takes the first hit (the
+    /// shape, which Jitter reshapes as things move, and not alike in every process; a caller that
+    /// takes the first hit (the
     /// ground under a foot on touching tiles) must not see it.
     /// </summary>
-    static void OrderCandidates() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates).Sort(ByShapeId.Instance);
+    static void OrderCandidates() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates).Sort(byShapeId);
 
-    sealed class ByShapeId : IComparer<IDynamicTreeProxy>
-    {
-        public static readonly ByShapeId Instance = new();
+    // Kept as a delegate: sorting with a comparer object wraps it in a new one every call.
+    static readonly Comparison<IDynamicTreeProxy> byShapeId = static (a, b) => ShapeOrderId(a).CompareTo(ShapeOrderId(b));
 
-        public int Compare(IDynamicTreeProxy? a, IDynamicTreeProxy? b) => Id(a).CompareTo(Id(b));
-
-        // Proxies that are not shapes sort last; queries skip them.
-        static ulong Id(IDynamicTreeProxy? p) => p is RigidBodyShape s ? s.ShapeId : ulong.MaxValue;
-    }
+    // Proxies that are not shapes sort last; queries skip them.
+    static ulong ShapeOrderId(IDynamicTreeProxy? p) => p is RigidBodyShape s ? s.ShapeId : ulong.MaxValue;
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
