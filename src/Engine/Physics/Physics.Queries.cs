@@ -26,8 +26,7 @@ public static partial class Physics
     /// <summary>
     /// Puts the broad phase's candidates in shape creation order. The tree's walk order follows its
     /// shape, which Jitter reshapes as things move, and not alike in every process; a caller that
-    /// takes the first hit (the
-    /// ground under a foot on touching tiles) must not see it.
+    /// takes the first hit (the ground under a foot on touching tiles) must not see it.
     /// </summary>
     static void OrderCandidates() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates).Sort(byShapeId);
 
