@@ -246,6 +246,25 @@ public static partial class Physics
     public static void Reset()
     {
         if (simulating) throw new InvalidOperationException("Physics.Reset was called during a physics step.");
+        gravity = new Vector3(0f, -9.81f, 0f);
+        QueriesHitTriggers = true;
+        AutoSyncTransforms = true;
+        Rebuild();
+    }
+
+    /// <summary>
+    /// Puts the live bodies, colliders and joints into a new Jitter world, keeping the settings.
+    /// Jitter keeps history across removals (its pair tables, id counters and body order), so a
+    /// game that must replay the same calls this where an attempt starts.
+    /// </summary>
+    public static void NewWorld()
+    {
+        if (simulating) throw new InvalidOperationException("Physics.NewWorld was called during a physics step.");
+        Rebuild();
+    }
+
+    static void Rebuild()
+    {
         var liveBodies = bodies.ToArray();
         var liveColliders = allColliders.ToArray();
         var liveJoints = joints.ToArray();
@@ -267,9 +286,6 @@ public static partial class Physics
         ClearEvents();
         world?.Dispose();
         world = null;
-        gravity = new Vector3(0f, -9.81f, 0f);
-        QueriesHitTriggers = true;
-        AutoSyncTransforms = true;
         LastStep = 1f / 120f;
         stepNumber = 0;
         SimulateTicks = WorldStepTicks = 0;
