@@ -35,7 +35,7 @@ public sealed class ContentCheckTests
         "content/Levels/Level_OffArena.json: components[0].fieldPrefabName: no field template 'Fields/Field_Nowhere'",
         "content/Levels/Level_OffArena.json: Spawners/Far: the spawner at (10, 0.5, 0) is not over any arena",
         "content/Levels/Level_01.json: children[2].components[0].prefabName: no enemy template 'Enemies/EnemyGhost'",
-        "content/Levels/Level_01.json: playing level 0: Enemy prefab not found: EnemyGhost",
+        "content/Levels/Level_01.json: playing level 0: Enemy prefab not found: EnemyGhost (level content/Levels/Level_01.json, spawner EnemySpawner0)",
     ];
 
     [Fact]

@@ -38,6 +38,36 @@ public sealed class PhysicsQueryTests : PhysicsWorld
         Assert.Equal(0, Physics.Raycast(Vector3.Zero, Vector3.Zero, hits));
     }
 
+    [Fact]
+    public void Hits_on_touching_tiles_come_in_the_order_the_tiles_were_made_whatever_the_broad_phase_does()
+    {
+        // Tiles made in a scattered order, with bodies moving over them so the tree is rebuilt
+        // under the queries: a caller taking the first ground hit must get the same tile every run.
+        int[] order = [5, 0, 10, 3, 14, 7, 1, 12, 9, 2, 15, 6, 11, 4, 13, 8];
+        var made = new List<Collider>();
+        foreach (int k in order) made.Add(StaticBox("tile" + k, new Vector3(k % 4, -0.5f, k / 4), 1f));
+        for (int b = 0; b < 6; b++) Ball(new Vector3(0.3f + 0.5f * b, 1f + b, 1.2f + 0.3f * b), name: "ball" + b);
+        var hits = new RaycastHit[32];
+        var overlaps = new Collider[32];
+        for (int step = 0; step < 90; step++)
+        {
+            Run(1);
+            for (int k = 0; k < 9; k++)
+            {
+                var at = new Vector3(0.5f + k % 3, 0.2f, 0.5f + k / 3);
+                AssertMadeOrder(made, hits.Take(Physics.SphereCast(at, 0.4f, -Vector3.UnitY, hits, 2f)).Select(h => h.Collider!));
+                AssertMadeOrder(made, overlaps.Take(Physics.OverlapSphere(at - new Vector3(0, 0.5f, 0), 0.8f, overlaps)));
+            }
+        }
+    }
+
+    static void AssertMadeOrder(List<Collider> made, IEnumerable<Collider> found)
+    {
+        var tiles = found.Where(c => c.Name.StartsWith("tile", StringComparison.Ordinal)).ToList();
+        Assert.True(tiles.Count > 1, "the query should meet several tiles");
+        Assert.Equal(tiles.OrderBy(made.IndexOf).Select(c => c.Name), tiles.Select(c => c.Name));
+    }
+
     [Theory]
     [InlineData(0.2f, 1)]  // the thin sphere passes beside b
     [InlineData(1.2f, 2)]  // the fat one clips it

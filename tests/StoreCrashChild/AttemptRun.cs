@@ -17,12 +17,13 @@ public static class AttemptRun
         LaunchOptions.Level = level;
         var main = OpenMain();
         host.Step();
-        int ended = 0;
+        int ended = 0, earlierShards = 0;
         Replay? last = null;
         for (int f = 0; f < 40000 && ended < which; f++)
         {
             host.Pointers.Set(EventSystem.MousePointerId, ReplayRun.Pointer(f), f % 150 < 110);
             host.Step();
+            if (ended < which - 1) earlierShards = Math.Max(earlierShards, Shard.AliveCount);
             if (main.LastAttempt != null && main.LastAttempt != last)
             {
                 last = main.LastAttempt;
@@ -31,6 +32,8 @@ public static class AttemptRun
         }
         var replay = main.LastAttempt ?? throw new InvalidOperationException("the attempt did not end");
         File.WriteAllBytes(file, replay.Write());
+        // What the earlier attempts broke, for a test that wants a later attempt after fragments.
+        Console.Out.WriteLine("earlier-shards " + earlierShards.ToString(CultureInfo.InvariantCulture));
         Print(replay);
     }
 

@@ -152,10 +152,48 @@ public static class Resources
             foreach (var (ext, _) in loaders)
             {
                 string candidate = safe + ext;
-                if (File.Exists(candidate)) return candidate;
+                if (File.Exists(candidate)) return StaysInsideRoot(candidate, warn) ? candidate : null;
             }
         }
-        return File.Exists(safe) ? safe : null;
+        return File.Exists(safe) && StaysInsideRoot(safe, warn) ? safe : null;
+    }
+
+    /// <summary>
+    /// Whether the file, with every link on its way resolved, is still under the root: a link inside
+    /// content/ must not lead the game to open a file elsewhere.
+    /// </summary>
+    public static bool StaysInsideRoot(string fullPath, bool warn = true)
+    {
+        string? real = RealPath(fullPath, 0);
+        string realRoot = RealPath(root, 0) ?? root;
+        string rootWithSep = realRoot.EndsWith(Path.DirectorySeparatorChar) ? realRoot : realRoot + Path.DirectorySeparatorChar;
+        if (real != null && real.StartsWith(rootWithSep, StringComparison.Ordinal)) return true;
+        if (warn) Log.Error($"{RelativeToRoot(fullPath)}: a link that leads out of the content folder{(real != null ? " (to " + real + ")" : "")}; refused.");
+        return false;
+    }
+
+    /// <summary>The path with every symbolic link in it resolved, or null for a loop of links.</summary>
+    static string? RealPath(string fullPath, int depth)
+    {
+        if (depth > 32) return null;
+        string full = Path.GetFullPath(fullPath);
+        string? start = Path.GetPathRoot(full);
+        if (string.IsNullOrEmpty(start)) return full;
+        string current = start;
+        foreach (string part in full[start.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            string? target = info.Exists ? info.LinkTarget : null;
+            if (target != null)
+            {
+                string? resolved = RealPath(Path.Combine(current, target), depth + 1);
+                if (resolved == null) return null;
+                next = resolved;
+            }
+            current = next;
+        }
+        return current;
     }
 
     /// <summary>Maps a resource path to a full path under the root, or null (with a warning) when it would leave it.</summary>
@@ -197,6 +235,7 @@ public static class Resources
         {
             string file = safe + ext;
             if (!File.Exists(file)) continue;
+            if (!StaysInsideRoot(file)) return null;
             // Noted before it is read: a broken file is still one to watch for its fix.
             Note([file]);
             try

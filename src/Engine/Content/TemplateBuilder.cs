@@ -46,6 +46,7 @@ internal sealed class TemplateBuilder : ITreeResolver
             var prototype = Resources.Load<SceneObject>(path)
                 ?? throw new ContentError(at, $"missing nested template '{path}'");
             o = new ObjectCloner().Clone(prototype);
+            o.templatePath = prototype.templatePath ?? path;
         }
         else
         {

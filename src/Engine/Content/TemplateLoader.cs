@@ -11,6 +11,14 @@ internal static class TemplateLoader
     static readonly JsonDocumentOptions options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     static readonly string[] recordReserved = ["$type"];
 
+    // Far above anything the game ships (21 children, 8 components, 99-character strings): a file
+    // past these is a mistake, and building it could stall the game for minutes.
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+    public const int MaxChildren = 256;
+    public const int MaxComponents = 64;
+    public const int MaxArrayItems = 1024;
+    public const int MaxStringLength = 4096;
+
     // Paths being built on this thread, to refuse templates that nest themselves.
     [ThreadStatic] static List<string>? building;
 
@@ -20,6 +28,12 @@ internal static class TemplateLoader
         JsonDocument doc;
         try
         {
+            long size = new FileInfo(fullPath).Length;
+            if (size > MaxFileBytes)
+            {
+                Log.Error($"{file}: {size} bytes; a content file takes at most {MaxFileBytes}");
+                return null;
+            }
             doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), options);
         }
         catch (JsonException e)
@@ -38,6 +52,15 @@ internal static class TemplateLoader
             if (json.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"{file}: expected a template or an asset record (a JSON object)");
+                return null;
+            }
+            try
+            {
+                CheckSizes(json, "", "");
+            }
+            catch (ContentError e)
+            {
+                Log.Error($"{file}: {e.Describe()}");
                 return null;
             }
             bool isRecord = json.TryGetProperty("$type", out _);
@@ -81,6 +104,7 @@ internal static class TemplateLoader
         try
         {
             object asset = isRecord ? BuildRecord(json) : new TemplateBuilder(LastSegment(key)).Build(json);
+            if (asset is SceneObject built) built.templatePath = key;
             LoadedAssets.Mark(asset);
             return asset;
         }
@@ -114,6 +138,32 @@ internal static class TemplateLoader
         new ValueReader(strictKeys: true, allowAssets: true, tree: null).Populate(record, shape, json, "", recordReserved);
         if (record is IDeserialized d) d.OnDeserialized();
         return record;
+    }
+
+    /// <summary>Refuses arrays and strings past the limits, at their JSON path.</summary>
+    static void CheckSizes(JsonElement e, string place, string key)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name.Length > MaxStringLength) throw new ContentError(place, $"a key of {p.Name.Length} characters; at most {MaxStringLength}");
+                    CheckSizes(p.Value, ContentError.Join(place, p.Name), p.Name);
+                }
+                break;
+            case JsonValueKind.Array:
+                int n = e.GetArrayLength();
+                int max = key switch { "children" => MaxChildren, "components" => MaxComponents, _ => MaxArrayItems };
+                if (n > max) throw new ContentError(place, $"{n} items; at most {max}");
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) CheckSizes(item, ContentError.Index(place, i++), "");
+                break;
+            case JsonValueKind.String:
+                int length = e.GetString()!.Length;
+                if (length > MaxStringLength) throw new ContentError(place, $"a string of {length} characters; at most {MaxStringLength}");
+                break;
+        }
     }
 
     static string LastSegment(string path)

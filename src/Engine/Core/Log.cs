@@ -56,6 +56,22 @@ public static class Log
 
     public static void Exception(Exception e) => Write($"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogKind.Exception);
 
+    /// <summary>An exception out of a component's engine call, led by the content file and object it came from when known.</summary>
+    public static void Exception(Exception e, Component? c)
+    {
+        string? where = null;
+        try
+        {
+            if (c != null) where = Scene.Describe(c);
+        }
+        catch (InvalidOperationException)
+        {
+            // a torn-down object: the fault itself still gets logged below
+        }
+        if (where == null) Exception(e);
+        else Write($"{where}: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogKind.Exception);
+    }
+
     /// <summary>Starts writing to <paramref name="path"/> (appending), closing any earlier file.</summary>
     public static void OpenFile(string path)
     {

@@ -23,6 +23,19 @@ public static partial class Physics
         public void Add(in IDynamicTreeProxy item) => candidates.Add(item);
     }
 
+    /// <summary>
+    /// Puts the broad phase's candidates in shape creation order. The tree's walk order follows its
+    /// shape, which Jitter reshapes as things move, and not alike in every process; a caller that
+    /// takes the first hit (the ground under a foot on touching tiles) must not see it.
+    /// </summary>
+    static void OrderCandidates() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates).Sort(byShapeId);
+
+    // Kept as a delegate: sorting with a comparer object wraps it in a new one every call.
+    static readonly Comparison<IDynamicTreeProxy> byShapeId = static (a, b) => ShapeOrderId(a).CompareTo(ShapeOrderId(b));
+
+    // Proxies that are not shapes sort last; queries skip them.
+    static ulong ShapeOrderId(IDynamicTreeProxy? p) => p is RigidBodyShape s ? s.ShapeId : ulong.MaxValue;
+
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static bool Accepts(Collider c, QueryTriggerInteraction triggers)
@@ -77,6 +90,7 @@ public static partial class Physics
         JVector o = origin.ToJ(), d = dir.ToJ();
         var sink = new CandidateSink();
         world.DynamicTree.Query(ref sink, in o, in d);
+        OrderCandidates();
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -113,6 +127,7 @@ public static partial class Physics
         var box = new JBoundingBox((Vector3.Min(origin, end) - new Vector3(radius)).ToJ(), (Vector3.Max(origin, end) + new Vector3(radius)).ToJ());
         var sink = new CandidateSink();
         world.DynamicTree.Query(ref sink, in box);
+        OrderCandidates();
         var sphere = SupportPrimitives.CreateSphere(radius);
         JQuaternion identity = JQuaternion.Identity;
         JVector o = origin.ToJ(), sweep = dir.ToJ();
@@ -151,7 +166,7 @@ public static partial class Physics
 
     /// <summary>
     /// Writes every collider overlapping the sphere into <paramref name="results"/>, each once, in
-    /// broad-phase order; returns the number written and stops when the buffer is full. Allocates nothing.
+    /// the order the colliders were made in; returns the number written and stops when the buffer is full. Allocates nothing.
     /// </summary>
     /// <remarks>Colliders moving with any of <paramref name="ignoreBodies"/> are skipped, as if absent (the
     /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</remarks>
@@ -165,6 +180,7 @@ public static partial class Physics
         var box = new JBoundingBox((center - new Vector3(r)).ToJ(), (center + new Vector3(r)).ToJ());
         var sink = new CandidateSink();
         world.DynamicTree.Query(ref sink, in box);
+        OrderCandidates();
         var sphere = SupportPrimitives.CreateSphere(r);
         int count = 0;
         for (int i = 0; i < candidates.Count && count < results.Length; i++)

@@ -94,7 +94,15 @@ public static partial class Physics
             BeginStepEvents();
             stepNumber++;
             long stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
-            w.Step(dt, false);
+            try
+            {
+                w.Step(dt, false);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Jitter's own message names no object; say which body went bad.
+                throw new InvalidOperationException($"Physics step {stepNumber} failed{Suspect()}: {e.Message}", e);
+            }
             WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - stepStarted;
             AfterStep();
             DetectKinematicTriggers();
@@ -162,6 +170,37 @@ public static partial class Physics
     }
 
     /// <summary>Writes the simulated poses to the transforms and caps the angular speeds.</summary>
+    /// <summary>" at 'Level_3/Crate'": the first body whose pose or motion is no longer finite, if any.</summary>
+    static string Suspect()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body;
+            if (b == null) continue;
+            if (Finite(b.Position) && Finite(b.Velocity) && Finite(b.AngularVelocity)) continue;
+            return $" at '{PathOf(bodies[i].SceneObject)}'{(RootTemplate(bodies[i].SceneObject) is string t ? $" (content/{t}.json)" : "")}";
+        }
+        return "";
+    }
+
+    static bool Finite(Jitter2.LinearMath.JVector v) => float.IsFinite((float)v.X) && float.IsFinite((float)v.Y) && float.IsFinite((float)v.Z);
+
+    static string PathOf(SceneObject o)
+    {
+        string path = o.Name;
+        for (var p = o.Transform.Parent; p != null; p = p.Parent) path = p.SceneObject.Name + "/" + path;
+        return path;
+    }
+
+    static string? RootTemplate(SceneObject o)
+    {
+        for (Transform? t = o.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.TemplatePath is string path) return path;
+        }
+        return null;
+    }
+
     static void AfterStep()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -207,6 +246,25 @@ public static partial class Physics
     public static void Reset()
     {
         if (simulating) throw new InvalidOperationException("Physics.Reset was called during a physics step.");
+        gravity = new Vector3(0f, -9.81f, 0f);
+        QueriesHitTriggers = true;
+        AutoSyncTransforms = true;
+        Rebuild();
+    }
+
+    /// <summary>
+    /// Puts the live bodies, colliders and joints into a new Jitter world, keeping the settings.
+    /// Jitter keeps history across removals (its pair tables, id counters and body order), so a
+    /// game that must replay the same calls this where an attempt starts.
+    /// </summary>
+    public static void NewWorld()
+    {
+        if (simulating) throw new InvalidOperationException("Physics.NewWorld was called during a physics step.");
+        Rebuild();
+    }
+
+    static void Rebuild()
+    {
         var liveBodies = bodies.ToArray();
         var liveColliders = allColliders.ToArray();
         var liveJoints = joints.ToArray();
@@ -228,9 +286,6 @@ public static partial class Physics
         ClearEvents();
         world?.Dispose();
         world = null;
-        gravity = new Vector3(0f, -9.81f, 0f);
-        QueriesHitTriggers = true;
-        AutoSyncTransforms = true;
         LastStep = 1f / 120f;
         stepNumber = 0;
         SimulateTicks = WorldStepTicks = 0;

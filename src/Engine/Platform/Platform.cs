@@ -113,15 +113,29 @@ public static class Platform
     }
 
     /// <summary>The user's interface language in English ("English", "Japanese", ...).</summary>
-    public static string SystemLanguage
+    public static string SystemLanguage => LanguageOf(CultureInfo.CurrentUICulture);
+
+    /// <summary>
+    /// A culture's language by its English name; Chinese is told apart as "ChineseSimplified" or
+    /// "ChineseTraditional", since the two read differently.
+    /// </summary>
+    public static string LanguageOf(CultureInfo culture)
     {
-        get
+        var c = culture;
+        if (c.Equals(CultureInfo.InvariantCulture)) return "English";
+        bool traditional = false;
+        while (!c.Parent.Equals(CultureInfo.InvariantCulture))
         {
-            var c = CultureInfo.CurrentUICulture;
-            if (c.Equals(CultureInfo.InvariantCulture)) return "English";
-            while (!c.Parent.Equals(CultureInfo.InvariantCulture)) c = c.Parent;
-            return c.EnglishName;
+            traditional |= c.Name.Equals("zh-Hant", StringComparison.OrdinalIgnoreCase);
+            c = c.Parent;
         }
+        if (c.Name.Equals("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            // zh-TW, zh-HK and zh-MO have zh-Hant as their parent; a bare "zh" reads simplified.
+            traditional |= culture.Name is "zh-TW" or "zh-HK" or "zh-MO" or "zh-CHT";
+            return traditional ? "ChineseTraditional" : "ChineseSimplified";
+        }
+        return c.EnglishName;
     }
 
     /// <summary>Reachable over the local network when any interface other than loopback is up.</summary>

@@ -35,6 +35,7 @@ internal sealed class ObjectCloner
     SceneObject CloneTree(SceneObject o, SceneObject? parent)
     {
         var copy = SceneObject.CreateDetached(o.Name);
+        copy.templatePath = o.templatePath;
         if (!o.ActiveSelf) copy.SetActive(false);
         var t = o.Transform;
         copy.Transform.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation);

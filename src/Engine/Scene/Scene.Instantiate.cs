@@ -48,6 +48,7 @@ public static partial class Scene
 
     static SceneObject Place(SceneObject copy, SceneObject original, Transform? parent, bool keepWorld, (Vector3 Position, Quaternion Rotation)? at)
     {
+        if (parent != null) RefuseCycle(copy, parent);
         var t = copy.Transform;
         var source = original.Transform;
         if (parent == null || keepWorld)
@@ -72,6 +73,46 @@ public static partial class Scene
             copy.RefreshTree();
         }
         return copy;
+    }
+
+    /// <summary>
+    /// Refuses a copy that holds a template already around the place it goes (a level holding the main
+    /// scene, put under the main scene): its start would place another copy inside it, without end.
+    /// </summary>
+    static void RefuseCycle(SceneObject copy, Transform parent)
+    {
+        string? repeated = FirstTemplateAround(copy, parent);
+        if (repeated == null) return;
+        var around = new List<string>();
+        for (var t = parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.templatePath is string p) around.Insert(0, p);
+        }
+        int from = around.IndexOf(repeated);
+        string chain = string.Join(" → ", around.GetRange(from, around.Count - from));
+        string own = copy.templatePath ?? copy.Name;
+        string inner = own != repeated ? $" → {own}" : "";
+        string file = copy.templatePath != null ? $"content/{copy.templatePath}.json" : $"'{copy.Name}'";
+        throw new InvalidOperationException(
+            $"{file}: instantiated inside a copy of {repeated}, which it holds, without end ({chain}{inner} → {repeated}); refused.");
+    }
+
+    /// <summary>The first template in the copy's tree that is also one of the objects around <paramref name="parent"/>.</summary>
+    static string? FirstTemplateAround(SceneObject o, Transform parent)
+    {
+        if (o.templatePath is string p)
+        {
+            for (var t = parent; t != null; t = t.Parent)
+            {
+                if (t.SceneObject.templatePath == p) return p;
+            }
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            string? found = FirstTemplateAround(o.Transform.GetChild(i).SceneObject, parent);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     static void MarkInScene(SceneObject o)

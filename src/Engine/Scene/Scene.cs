@@ -69,8 +69,21 @@ public static partial class Scene
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Log.Exception(e, c);
         }
+    }
+
+    /// <summary>"content/Enemies/Enemy.json: Body/Hips (Hinge)": the template a component came from and its object in it; null for objects built in code.</summary>
+    internal static string? Describe(Component c)
+    {
+        string path = "";
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.templatePath is string template)
+                return $"content/{template}.json: {(path.Length == 0 ? t.SceneObject.Name : path)} ({c.GetType().Name})";
+            path = path.Length == 0 ? t.SceneObject.Name : t.SceneObject.Name + "/" + path;
+        }
+        return null;
     }
 
     /// <summary>Deactivates the object at once and destroys it with its children at the end of the frame.</summary>

@@ -15,6 +15,13 @@ public sealed partial class SceneObject
     bool activeSelf = true;
 
     internal bool inScene;
+
+    // The resource path of the template this object is the root of (also on copies of it), so that a
+    // template instantiated inside its own copy is caught before it runs away.
+    internal string? templatePath;
+
+    /// <summary>The resource path of the template this object is (a copy of) the root of, or null; for messages.</summary>
+    public string? TemplatePath => templatePath;
     internal bool destroyRequested;
 
     public string Name { get; set; }

@@ -16,6 +16,7 @@ public sealed class Text : Graphic
     [SerializeField] Vector2 shadowOffset;
 
     int[] codepoints = Array.Empty<int>();
+    string? glyphsChecked;
     string? encoded;
     readonly List<TextLine> lines = new();
     float laidSize = -1f;
@@ -92,11 +93,27 @@ public sealed class Text : Graphic
         return new Vector2(x, top + lineIndex * lineHeight);
     }
 
+    /// <summary>Warns once per text about characters the font lacks: they draw as "?".</summary>
+    void CheckGlyphs(UiFont font)
+    {
+        glyphsChecked = text;
+        string? missing = null;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            int cp = codepoints[i];
+            if (cp < 0x100 || char.IsWhiteSpace((char)cp) || font.HasGlyph(cp)) continue;
+            string ch = char.ConvertFromUtf32(char.IsSurrogate((char)cp) ? 0xFFFD : cp);
+            if (missing == null || !missing.Contains(ch, StringComparison.Ordinal)) missing += ch;
+        }
+        if (missing != null) Log.Warning($"Text on '{SceneObject.Name}': the font has no glyph for '{missing}'; drawn as \"?\".");
+    }
+
     internal override unsafe void Draw(in Rect rect, Color color)
     {
         if (text.Length == 0 || fontSize <= 0f) return;
         var font = UiFont.Current;
         var lineList = Layout(rect.Width, font);
+        if (!ReferenceEquals(glyphsChecked, text)) CheckGlyphs(font);
         var c = UiDraw.ToRaylib(color);
         float spacing = font.Spacing(fontSize);
         bool shadow = shadowOffset != Vector2.Zero;

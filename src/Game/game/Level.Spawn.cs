@@ -18,6 +18,17 @@ public sealed partial class Level
         if (field != null) field.SetFogColor(fogColor);
     }
 
+    /// <summary>The level's file for messages, or its name when it was not loaded from one.</summary>
+    string Where() => SceneObject.TemplatePath is string path ? $"content/{path}.json" : $"'{Name}'";
+
+    /// <summary>"Spawners/Far": the object's path below the level's root.</summary>
+    string PathInLevel(Transform t)
+    {
+        string path = t.SceneObject.Name;
+        for (var p = t.Parent; p != null && p != Transform; p = p.Parent) path = p.SceneObject.Name + "/" + path;
+        return path;
+    }
+
     void SpawnPlayer(Player? playerPrefab)
     {
         if (playerPrefab == null) return;
@@ -43,7 +54,7 @@ public sealed partial class Level
             var prefab = Resources.Load<Enemy>("Enemies/" + name);
             if (prefab == null)
             {
-                Log.Error("Enemy prefab not found: " + name);
+                Log.Error("Enemy prefab not found: " + name + $" (level {Where()}, spawner {PathInLevel(spawner.Transform)})");
                 continue;
             }
             Enemy? enemy;

@@ -73,6 +73,9 @@ public sealed partial class Main
     void BeginAttempt()
     {
         attemptStartFrame = Time.FrameCount;
+        // The old level is out of the world by now; a new world drops what Jitter remembers of it,
+        // so the attempt runs the same as the first one of a fresh process.
+        Physics.NewWorld();
         if (playback is { } p)
         {
             var r = p.Replay;

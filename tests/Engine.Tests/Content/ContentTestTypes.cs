@@ -66,3 +66,23 @@ public sealed class Fuse : Component, IAwake, IOnEnable
 
     public void OnEnable() => Calls.Add($"enable {Name}");
 }
+
+/// <summary>On awake places the template named by a path (as the game does with level names) under itself.</summary>
+public sealed class PathSpawner : Component, IAwake
+{
+    public static int Placed;
+    public string path = "";
+
+    public void Awake()
+    {
+        // A bound that keeps a missed cycle from overflowing the stack of the test host.
+        if (++Placed > 40) return;
+        var template = Resources.Load<SceneObject>(path);
+        if (template != null) Scene.Instantiate(template, Transform);
+    }
+}
+
+public sealed class UpdateThrower : Component, IUpdate
+{
+    public void Update() => throw new InvalidOperationException("boom");
+}

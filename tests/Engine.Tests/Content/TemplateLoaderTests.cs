@@ -157,6 +157,11 @@ public sealed class TemplateLoaderTests : IDisposable
             ["children[0].overrides[0].colour", "unknown key 'colour'"] },
         { "malformed JSON", "{ 'name': 'x',\n  'components': [ { 'type': 'Fuse' } \n  'children': [] }", ["line 3", "malformed JSON"] },
         { "not an object", "[1, 2]", ["expected a template or an asset record"] },
+        { "too many children", "{ 'children': [" + string.Join(", ", Enumerable.Repeat("{}", 257)) + "] }", ["children: 257 items; at most 256"] },
+        { "too many components", "{ 'components': [" + string.Join(", ", Enumerable.Repeat("{ 'type': 'FuseBeeper' }", 65)) + "] }", ["components: 65 items; at most 64"] },
+        { "array too long", "{ 'children': [ { 'components': [ { 'type': 'Fuse', 'counts': [" + string.Join(", ", Enumerable.Repeat("1", 1025)) + "] } ] } ] }",
+            ["children[0].components[0].counts: 1025 items; at most 1024"] },
+        { "string too long", "{ 'children': [ {}, { 'name': '" + new string('x', 5000) + "' } ] }", ["children[1].name: a string of 5000 characters; at most 4096"] },
     };
 
     [Theory]
@@ -271,5 +276,72 @@ public sealed class TemplateLoaderTests : IDisposable
 
         Assert.Null(Resources.Load<SceneObject>(path));
         Assert.Contains(content.Warnings, w => w.Contains($"'{path}'", StringComparison.Ordinal) && w.Contains("refused", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("file", true)]
+    [InlineData("folder", true)]
+    [InlineData("inside", false)]
+    public void A_link_under_the_content_folder_that_leads_out_of_it_is_refused(string kind, bool leaves)
+    {
+        // A valid template beside the root, reached through a real symbolic link.
+        string outsideDir = Path.GetFullPath(Path.Combine(content.Root, "..", "elsewhere"));
+        Directory.CreateDirectory(outsideDir);
+        File.WriteAllText(Path.Combine(outsideDir, "Secret.json"), "{ \"name\": \"outside\" }");
+        content.Write("Real/Secret", "{ 'name': 'inside' }");
+        Directory.CreateDirectory(Path.Combine(content.Root, "Levels"));
+        string path = "Levels/Secret";
+        switch (kind)
+        {
+            case "file":
+                File.CreateSymbolicLink(Path.Combine(content.Root, "Levels", "Secret.json"), Path.Combine(outsideDir, "Secret.json"));
+                break;
+            case "folder":
+                Directory.CreateSymbolicLink(Path.Combine(content.Root, "Linked"), outsideDir);
+                path = "Linked/Secret";
+                break;
+            default:
+                File.CreateSymbolicLink(Path.Combine(content.Root, "Levels", "Secret.json"), Path.Combine("..", "Real", "Secret.json"));
+                break;
+        }
+
+        var loaded = Resources.Load<SceneObject>(path);
+
+        if (leaves)
+        {
+            Assert.Null(loaded);
+            Assert.Null(Resources.FindFile(path, warn: false));
+            var error = Assert.Single(content.Errors, e => e.StartsWith($"content/{path}.json: a link that leads out of the content folder", StringComparison.Ordinal));
+            Assert.Contains(outsideDir, error);
+        }
+        else
+        {
+            Assert.Equal("inside", loaded!.Name);
+            Assert.Empty(content.Errors);
+        }
+    }
+
+    [Fact]
+    public void A_fault_at_run_time_in_a_component_from_content_names_the_template_and_the_object()
+    {
+        content.Write("Parts/Bad", "{ 'name': 'Bad', 'children': [ { 'name': 'Arm', 'children': [ { 'name': 'Hand', 'components': [ { 'type': 'UpdateThrower' } ] } ] } ] }");
+        var template = Resources.Load<SceneObject>("Parts/Bad");
+        Assert.True(template != null, string.Join("; ", content.Errors));
+        Scene.Instantiate(template);
+        try
+        {
+            FrameLoop.RunFrame(1 / 60f);
+            var code = new SceneObject("Loose");
+            code.AddComponent<UpdateThrower>();
+            FrameLoop.RunFrame(1 / 60f);
+
+            Assert.Contains("content/Parts/Bad.json: Arm/Hand (UpdateThrower): InvalidOperationException: boom", content.Errors);
+            // An object built in code has no file to name.
+            Assert.Contains("InvalidOperationException: boom", content.Errors);
+        }
+        finally
+        {
+            Scene.Clear();
+        }
     }
 }

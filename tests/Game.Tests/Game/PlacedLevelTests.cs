@@ -34,7 +34,7 @@ public sealed class PlacedLevelTests : IDisposable
         fx.Open(beforeFirstFrame: m => Place(m, "Enemy", "Missing", "EnemyHeavy"));
         Assert.Equal("Placed", fx.Level.Name);
         Assert.Equal([1, 2], fx.Level.Enemies.Select(e => e.Id));
-        Assert.Equal(["Enemy prefab not found: Missing"], fx.Logs.Of(LogKind.Error));
+        Assert.Equal(["Enemy prefab not found: Missing (level 'Placed', spawner Spawner1)"], fx.Logs.Of(LogKind.Error));
         Assert.Contains("シーンに置いてあるレベルを使います。Resourcesからロードしません。", fx.Logs.Of(LogKind.Warning));
         Assert.Equal(Level.StateType.None, fx.Level.State);
     }

@@ -9,7 +9,10 @@ namespace Bumpfall.Game.Tests.Game;
 /// </summary>
 public sealed class ReplayTests
 {
-    static string[] Child(params object[] args)
+    // The lines a recording and its playback must agree on.
+    static string[] Outcome(string[] lines) => lines.Where(l => l.StartsWith("result ", StringComparison.Ordinal) || l.StartsWith("fighter ", StringComparison.Ordinal)).ToArray();
+
+    static string[] ChildLines(params object[] args)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -20,7 +23,7 @@ public sealed class ReplayTests
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, "the child failed: " + stderr.Result);
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("result ", StringComparison.Ordinal) || l.StartsWith("fighter ", StringComparison.Ordinal)).ToArray();
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     [Theory]
@@ -28,18 +31,26 @@ public sealed class ReplayTests
     [InlineData(6, 1, 1)]
     [InlineData(12, 2, 1)] // crates that break into fragments
     [InlineData(0, 3, 2)] // the attempt after a clear, on the next level, recorded after another level ran
-    public void An_attempt_recorded_in_one_process_plays_back_bit_for_bit_in_another(int level, int seed, int which)
+    [InlineData(13, 1, 2)] // falling tiles, the retry: the first attempt's physics must not carry over
+    [InlineData(17, 8, 2, true)] // the gallery's bumpy floor, after crates broke
+    public void An_attempt_recorded_in_one_process_plays_back_bit_for_bit_in_another(int level, int seed, int which, bool afterBreaks = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "bumpfall-attempt-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
             string file = Path.Combine(folder, "attempt.bfr");
-            var recorded = Child("--record-attempt", ServiceFixture.FindContent(), Path.Combine(folder, "rec"), level, seed, file, which);
+            var lines = ChildLines("--record-attempt", ServiceFixture.FindContent(), Path.Combine(folder, "rec"), level, seed, file, which);
+            var recorded = Outcome(lines);
+            if (afterBreaks)
+            {
+                string shards = lines.Single(l => l.StartsWith("earlier-shards ", StringComparison.Ordinal));
+                Assert.True(int.Parse(shards["earlier-shards ".Length..], System.Globalization.CultureInfo.InvariantCulture) > 0, "nothing broke before the recorded attempt");
+            }
             var replay = Replay.Load(file);
             Assert.Contains(replay.Events.Take(replay.EventCount), e => e.Kind == Replay.EventKind.Press);
             Assert.NotEqual(Replay.Outcome.Abandoned, replay.Result);
-            var played = Child("--play-attempt", ServiceFixture.FindContent(), Path.Combine(folder, "play"), file);
+            var played = Outcome(ChildLines("--play-attempt", ServiceFixture.FindContent(), Path.Combine(folder, "play"), file));
             Assert.True(recorded.Length > 2, string.Join("\n", recorded));
             Assert.Equal(recorded, played);
         }

@@ -65,11 +65,31 @@ public sealed class NoConnectionWindow : Component
         SetBlackScreen(true);
         SetFrame(true);
         animGoal = 1;
-        string lang = ServicePlatform.SystemLanguage;
-        message = lang.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? "データを読み込めません\n接続を確認してください"
-            : lang is "zh" or "zh-CN" or "zh-Hans" or "zh-SG" || lang.StartsWith("zh-Hans", StringComparison.OrdinalIgnoreCase) ? "读取数据失败\n请检查您的网络连接状态"
-            : "Can't load data\nCheck your connection";
+        message = MessageFor(ServicePlatform.SystemLanguage);
         if (text != null) text.Value = message;
+    }
+
+    public const string Japanese = "データを読み込めません\n接続を確認してください";
+    public const string ChineseSimplified = "读取数据失败\n请检查您的网络连接状态";
+    public const string English = "Can't load data\nCheck your connection";
+
+    /// <summary>
+    /// The text for a language as the platform names it ("Japanese", "ChineseSimplified"); a culture
+    /// code ("ja-JP", "zh-CN") is understood too. Traditional Chinese reads the English text.
+    /// </summary>
+    public static string MessageFor(string language)
+    {
+        string l = language.Trim();
+        if (l.Equals("Japanese", StringComparison.OrdinalIgnoreCase) || l.Equals("ja", StringComparison.OrdinalIgnoreCase)
+            || l.StartsWith("ja-", StringComparison.OrdinalIgnoreCase) || l.StartsWith("ja_", StringComparison.OrdinalIgnoreCase))
+            return Japanese;
+        if (l.Equals("Chinese", StringComparison.OrdinalIgnoreCase) || l.Equals("ChineseSimplified", StringComparison.OrdinalIgnoreCase))
+            return ChineseSimplified;
+        string code = l.Replace('_', '-');
+        if (code.Equals("zh", StringComparison.OrdinalIgnoreCase) || code.StartsWith("zh-Hans", StringComparison.OrdinalIgnoreCase)
+            || code.Equals("zh-CN", StringComparison.OrdinalIgnoreCase) || code.Equals("zh-SG", StringComparison.OrdinalIgnoreCase))
+            return ChineseSimplified;
+        return English;
     }
 
     public IEnumerator CoTryShow()
