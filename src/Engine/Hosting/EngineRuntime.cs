@@ -43,7 +43,12 @@ public static class EngineRuntime
     {
         FrameLoop.Reset();
         Physics.Reset();
-        if (Scene.Roots.Count == 0) SceneObject.ResetIds();
+        // Numbering starts again once the scene is empty: nothing is left that holds a number.
+        if (Scene.Roots.Count == 0)
+        {
+            SceneObject.ResetIds();
+            Collider.ResetIds();
+        }
         GameRandom.Reset();
         UiSystem.Reset();
         EventSystem.Reset();

@@ -291,11 +291,6 @@ public static partial class Physics
         SimulateTicks = WorldStepTicks = 0;
         syncedVersion = -1;
         jointsPending = massPending = false;
-        queryStamp = 0;
-        // Numbering starts again when nothing is left that holds a number.
-        bool anyLive = false;
-        foreach (var c in liveColliders) anyLive |= c.IsActiveAndEnabled;
-        if (!anyLive) Collider.ResetIds();
         foreach (var rb in liveBodies) if (rb.IsActiveAndEnabled) AddBody(rb);
         foreach (var c in liveColliders) if (c.IsActiveAndEnabled) AddCollider(c);
         foreach (var j in liveJoints) if (j.IsActiveAndEnabled) AddJoint(j);
