@@ -27,7 +27,7 @@ public sealed class BreakColdBench : IBenchCommand
             return 2;
         }
         Resources.Root = content;
-        EngineContent.Initialize();
+        GameContent.Initialize();
         var crate = Resources.Load<SceneObject>("Gimmicks/Crate") ?? throw new InvalidOperationException("Gimmicks/Crate did not load");
         double warmUp = 0;
         if (args.Contains("--warm-up"))

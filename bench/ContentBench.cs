@@ -18,7 +18,7 @@ public sealed class ContentBench : IBenchCommand
         Directory.CreateDirectory(root);
         File.WriteAllText(Path.Combine(root, "Fighter.json"), FighterTemplate());
         Log.ToConsole = false;
-        EngineContent.Initialize();
+        GameContent.Initialize();
         Resources.Root = root;
         try
         {

@@ -36,7 +36,7 @@ public sealed class FuzzContentCommand : IBenchCommand
             .OrderBy(f => f, StringComparer.Ordinal).ToArray();
 
         Log.ToConsole = false;
-        EngineContent.Initialize();
+        GameContent.Initialize();
         Resources.Root = root;
         _ = typeof(Ortelo.HyperCasual.SystemService).Assembly;
 

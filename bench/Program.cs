@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Bumpfall.Bench;
 
 public static class Program

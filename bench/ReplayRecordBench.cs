@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Bumpfall.Bench.GameLab;
-using Bumpfall.Engine;
 
 namespace Bumpfall.Bench;
 

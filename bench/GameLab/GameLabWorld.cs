@@ -25,7 +25,7 @@ public sealed class GameLabWorld : IDisposable
         Physics.Reset();
         Log.ToConsole = false;
         GameRandom.InitState(seed);
-        EngineContent.Initialize();
+        GameContent.Initialize();
         Resources.Root = RagdollLab.LabWorld.ContentRoot();
         Directory.CreateDirectory(folder);
         AnalyticsDatabase.DataFolder = folder;

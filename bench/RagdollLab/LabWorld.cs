@@ -33,7 +33,7 @@ public static class LabWorld
         FrameLoop.Reset();
         Physics.Reset();
         GameRandom.InitState(seed);
-        EngineContent.Initialize();
+        GameContent.Initialize();
         Resources.Root = ContentRoot();
         Resources.UnloadUnusedAssets();
         var prototype = Resources.Load<SceneObject>(BodyPath) ?? throw new InvalidOperationException($"could not load '{BodyPath}' from {Resources.Root}");

@@ -110,7 +110,7 @@ public sealed class BalanceCommand : IBenchCommand
 
     static IReadOnlyList<string> LevelNames(string table)
     {
-        EngineContent.Initialize();
+        GameContent.Initialize();
         Resources.Root = RagdollLab.LabWorld.ContentRoot();
         return LevelTable.Load(table)?.LevelNames ?? [];
     }

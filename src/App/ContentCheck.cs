@@ -38,8 +38,7 @@ public static class ContentCheck
         try
         {
             Resources.Root = root;
-            EngineContent.Initialize();
-            _ = typeof(Ortelo.HyperCasual.SystemService).Assembly;
+            GameContent.Initialize(typeof(Bumpfall.Labs.PhysicsSandbox).Assembly);
             var good = new List<(string Resource, string File, JsonDocument Json)>();
             string[] all = Directory.GetFiles(root, "*.json", SearchOption.AllDirectories);
             Array.Sort(all, StringComparer.Ordinal);

@@ -106,9 +106,7 @@ public static class Program
             SettingsStore.Current.MakeReadOnly("another copy of Bumpfall is using this data folder");
         }
         Resources.Root = content;
-        EngineContent.Initialize();
-        // Scenes name the game's and the service framework's types; make sure their assembly is loaded.
-        _ = typeof(Ortelo.HyperCasual.SystemService).Assembly;
+        GameContent.Initialize(typeof(Bumpfall.Labs.PhysicsSandbox).Assembly);
         if (options.LevelName != null && !Resources.Exists("Levels/" + options.LevelName))
         {
             Console.Error.WriteLine($"bumpfall: --level {options.LevelName}: there is no level content/Levels/{options.LevelName}.json.");

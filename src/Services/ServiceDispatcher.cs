@@ -19,6 +19,9 @@ public sealed class ServiceDispatcher : Component, IUpdate
         instance = o.AddComponent<ServiceDispatcher>();
     }
 
+    /// <summary>Forgets the dispatcher of a cleared scene; the registered tickers stay, as they are the stand-ins' own.</summary>
+    internal static void Reset() => instance = null;
+
     internal static void Register(Action<float> tick)
     {
         if (!tickers.Contains(tick)) tickers.Add(tick);

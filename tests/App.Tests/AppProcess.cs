@@ -47,10 +47,6 @@ internal static class AppProcess
         return null;
     }
 
-    public static string TempDir()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "bumpfall-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    /// <summary>A data folder for one run of the game, removed when the test process ends.</summary>
+    public static string TempDir() => TestFolders.CreateForRun();
 }

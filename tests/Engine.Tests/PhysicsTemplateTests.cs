@@ -7,7 +7,7 @@ public sealed class PhysicsTemplateTests : PhysicsWorld
 
     public PhysicsTemplateTests()
     {
-        EngineContent.Initialize();
+        EngineRuntime.Initialize();
         Resources.Reset();
         Directory.CreateDirectory(root);
         Resources.Root = root;

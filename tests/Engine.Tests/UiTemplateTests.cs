@@ -10,7 +10,7 @@ public sealed class UiTemplateTests : IDisposable
         FrameLoop.Reset();
         EventSystem.Reset();
         UiSystem.Reset();
-        EngineContent.Initialize();
+        EngineRuntime.Initialize();
         Directory.CreateDirectory(Path.Combine(root, "Ui"));
         Resources.Root = root;
     }

@@ -62,7 +62,7 @@ public static class AttemptRun
         NetworkReachability.Override = true;
         LocalAnalytics.CheckDelayMilliseconds = 0;
         Resources.Root = content;
-        EngineContent.Initialize();
+        GameContent.Initialize();
         GameRandom.InitState(seed);
         return new HeadlessHost();
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Bumpfall.Engine;
-using Bumpfall.Services;
 
 namespace StoreCrashChild;
 

@@ -4,16 +4,16 @@ namespace Bumpfall.Engine;
 
 /// <summary>
 /// Finds component and record types by the simple names content uses ("RigidBody", "GameSettings").
-/// Types are looked up across the loaded assemblies; when two share a name, the one in the game's
-/// or the engine's namespaces wins (the game's first, then the framework's, then the engine's), and <see cref="Register(string, Type)"/> settles the rest.
+/// Only assemblies the host adds are searched, in the order added, and the engine's own last: when two
+/// share a name, the earlier assembly wins; within one assembly <see cref="Register(string, Type)"/> settles it.
 /// </summary>
 public static class ContentTypes
 {
     static readonly object gate = new();
     static readonly Dictionary<string, Type> registered = new(StringComparer.Ordinal);
     static readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
-    static readonly HashSet<Assembly> scanned = new();
-    static readonly string[] preferredNamespaces = ["", "Ortelo", "Ortelo.HyperCasual", "Bumpfall.Engine"];
+    static readonly List<Assembly> assemblies = new();
+    static int scannedCount;
 
     /// <summary>Makes <paramref name="name"/> mean <paramref name="type"/>, overriding any lookup.</summary>
     public static void Register(string name, Type type)
@@ -23,6 +23,19 @@ public static class ContentTypes
 
     /// <summary>Registers a type under its simple name.</summary>
     public static void Register(Type type) => Register(type.Name, type);
+
+    /// <summary>Lets content name the types of <paramref name="assembly"/>, after those added before it.</summary>
+    public static void AddAssembly(Assembly assembly)
+    {
+        lock (gate)
+        {
+            if (assembly == typeof(ContentTypes).Assembly || assemblies.Contains(assembly)) return;
+            assemblies.Add(assembly);
+            // The engine's types rank last, so they are indexed again after the new assembly.
+            byName.Clear();
+            scannedCount = 0;
+        }
+    }
 
     /// <summary>
     /// The type named <paramref name="name"/> (simple name, or full name with its namespace), or null
@@ -34,89 +47,50 @@ public static class ContentTypes
         lock (gate)
         {
             if (registered.TryGetValue(name, out var t)) return t;
-            ScanNewAssemblies();
-            if (!byName.ContainsKey(name) && LoadReferencedAssemblies()) ScanNewAssemblies();
+            Index();
             if (!byName.TryGetValue(name, out var candidates) || candidates.Count == 0)
             {
                 error = $"unknown type '{name}'";
                 return null;
             }
-            if (candidates.Count == 1) return candidates[0];
-            // The earliest preferred namespace wins: the game over its framework over the engine.
-            Type? preferred = null;
-            int preferredCount = 0;
-            int bestRank = int.MaxValue;
-            foreach (var c in candidates)
-            {
-                int rank = Array.IndexOf(preferredNamespaces, c.Namespace ?? "");
-                if (rank < 0 || rank > bestRank) continue;
-                if (rank < bestRank)
-                {
-                    bestRank = rank;
-                    preferredCount = 0;
-                }
-                preferred = c;
-                preferredCount++;
-            }
-            if (preferredCount == 1) return preferred;
+            // Candidates are in assembly order; the first assembly with the name decides.
+            var first = candidates[0].Assembly;
+            int inFirst = 0;
+            foreach (var c in candidates) if (c.Assembly == first) inFirst++;
+            if (inFirst == 1) return candidates[0];
             var names = new List<string>();
-            foreach (var c in candidates) names.Add(c.FullName ?? c.Name);
+            foreach (var c in candidates) if (c.Assembly == first) names.Add(c.FullName ?? c.Name);
             error = $"type name '{name}' is ambiguous ({string.Join(", ", names)}); register one with ContentTypes.Register";
             return null;
         }
     }
 
-    static bool referencesLoaded;
-
-    /// <summary>
-    /// Game assemblies the program references may not be loaded yet when content first names one of
-    /// their types; load them once.
-    /// </summary>
-    static bool LoadReferencedAssemblies()
+    static void Index()
     {
-        if (referencesLoaded) return false;
-        referencesLoaded = true;
-        var entry = Assembly.GetEntryAssembly();
-        if (entry == null) return false;
-        bool any = false;
-        foreach (var name in entry.GetReferencedAssemblies())
-        {
-            if (IsFrameworkAssembly(name.Name ?? "")) continue;
-            try
-            {
-                Assembly.Load(name);
-                any = true;
-            }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-            {
-            }
-        }
-        return any;
+        if (scannedCount == assemblies.Count + 1) return;
+        byName.Clear();
+        foreach (var asm in assemblies) Scan(asm);
+        Scan(typeof(ContentTypes).Assembly);
+        scannedCount = assemblies.Count + 1;
     }
 
-    static void ScanNewAssemblies()
+    static void Scan(Assembly asm)
     {
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        Type[] types;
+        try
         {
-            if (scanned.Contains(asm)) continue;
-            scanned.Add(asm);
-            if (asm.IsDynamic || IsFrameworkAssembly(asm.GetName().Name ?? "")) continue;
-            Type[] types;
-            try
-            {
-                types = asm.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = Array.FindAll(e.Types, t => t != null)!;
-            }
-            foreach (var t in types)
-            {
-                if (t.IsGenericTypeDefinition || t.IsInterface || typeof(Delegate).IsAssignableFrom(t)) continue;
-                if (t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
-                Add(t.Name, t);
-                if (t.FullName != null && t.FullName != t.Name) Add(t.FullName.Replace('+', '.'), t);
-            }
+            types = asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = Array.FindAll(e.Types, t => t != null)!;
+        }
+        foreach (var t in types)
+        {
+            if (t.IsGenericTypeDefinition || t.IsInterface || typeof(Delegate).IsAssignableFrom(t)) continue;
+            if (t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
+            Add(t.Name, t);
+            if (t.FullName != null && t.FullName != t.Name) Add(t.FullName.Replace('+', '.'), t);
         }
     }
 
@@ -125,11 +99,4 @@ public static class ContentTypes
         if (!byName.TryGetValue(key, out var list)) byName[key] = list = new List<Type>(1);
         list.Add(t);
     }
-
-    /// <summary>Runtime and third-party libraries: their types are never content types.</summary>
-    internal static bool IsFrameworkAssembly(string name) =>
-        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
-        || name is "mscorlib" or "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal)
-        || name.StartsWith("Jitter2", StringComparison.Ordinal) || name.StartsWith("Raylib", StringComparison.Ordinal)
-        || name.StartsWith("testhost", StringComparison.Ordinal) || name.StartsWith("Newtonsoft", StringComparison.Ordinal);
 }

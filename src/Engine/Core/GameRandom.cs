@@ -16,6 +16,9 @@ public static class GameRandom
     /// <summary>Samples taken from the sequence since it was seeded; with <see cref="Seed"/> this is the whole state.</summary>
     public static long Draws => draws;
 
+    /// <summary>Back to the sequence of a fresh start.</summary>
+    public static void Reset() => InitState(DefaultSeed);
+
     public static void InitState(int seed)
     {
         random = new Random(seed);

@@ -56,18 +56,9 @@ public static class Log
 
     public static void Exception(Exception e) => Write($"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogKind.Exception);
 
-    /// <summary>An exception out of a component's engine call, led by the content file and object it came from when known.</summary>
-    public static void Exception(Exception e, Component? c)
+    /// <summary>An exception led by where it happened (the content file and object), when that is known.</summary>
+    public static void Exception(Exception e, string? where)
     {
-        string? where = null;
-        try
-        {
-            if (c != null) where = Scene.Describe(c);
-        }
-        catch (InvalidOperationException)
-        {
-            // a torn-down object: the fault itself still gets logged below
-        }
         if (where == null) Exception(e);
         else Write($"{where}: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogKind.Exception);
     }

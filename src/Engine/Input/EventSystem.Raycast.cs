@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Bumpfall.Engine;
 
 public static partial class EventSystem
@@ -5,6 +7,11 @@ public static partial class EventSystem
     static readonly List<BaseRaycaster> raycasters = new();
     static readonly List<RaycastResult> results = new();
     static BaseRaycaster[] raycasterSnapshot = new BaseRaycaster[8];
+
+    /// <summary>Asked first about every pointer: the UI, which sits above the engine's input floor and hooks in here.</summary>
+    public delegate bool FirstRaycast(Vector2 screenPosition, out RaycastResult result);
+
+    internal static FirstRaycast? uiRaycast;
 
     /// <summary>The registered raycasters, highest priority first.</summary>
     public static IReadOnlyList<BaseRaycaster> Raycasters => raycasters;
@@ -36,7 +43,8 @@ public static partial class EventSystem
     /// <summary>Asks the UI and every raycaster about one pointer and returns the winning hit (or none).</summary>
     static RaycastResult RaycastAll(PointerEventData data)
     {
-        UiSystem.Raycast(data.Position, out var best);
+        RaycastResult best = default;
+        uiRaycast?.Invoke(data.Position, out best);
 
         int n = raycasters.Count;
         if (raycasterSnapshot.Length < n) raycasterSnapshot = new BaseRaycaster[n * 2];

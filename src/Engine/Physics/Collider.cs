@@ -14,6 +14,8 @@ public abstract class Collider : Component, IOnEnable, IOnDisable
 {
     static int nextId;
 
+    internal static void ResetIds() => nextId = 0;
+
     [SerializeField] bool isTrigger;
     [SerializeField] float friction = 0.6f;
     [SerializeField] float bounciness;

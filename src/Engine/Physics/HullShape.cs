@@ -3,6 +3,13 @@ using Jitter2.LinearMath;
 
 namespace Bumpfall.Engine;
 
+// Read this first. Fragments of broken blocks collide as the convex hull of their mesh's points. The
+// hull is never built: Jitter only asks for support points (the farthest point in a direction), which
+// SupportPoints answers from the raw points. Mass, centre and inertia are integrated once, on the first
+// request, by sampling the support map coarsely (162 directions), which keeps making a fragment cheap.
+// Ties between equally far points go to the first one, so the same points in the same order always give
+// the same support point and the same body; replays depend on that.
+
 /// <summary>
 /// The convex hull of a point set, like Jitter's point cloud, but with its mass and inertia
 /// integrated once, lazily and more coarsely: a fresh body (a fragment) is then cheap to make.

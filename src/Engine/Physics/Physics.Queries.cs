@@ -77,8 +77,8 @@ public static partial class Physics
     /// <paramref name="results"/>, one hit per collider, in the order the broad phase finds them
     /// (not sorted by distance). Returns the number written; stops when the buffer is full. Allocates nothing.
     /// </summary>
-    /// <param name="ignoreBodies">Colliders moving with any of these bodies are skipped, as if absent (the
-    /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</param>
+    /// <remarks>Colliders moving with any of <paramref name="ignoreBodies"/> are skipped, as if absent (the
+    /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</remarks>
     public static int Raycast(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, ReadOnlySpan<RigidBody> ignoreBodies = default)
     {
@@ -109,11 +109,11 @@ public static partial class Physics
     /// <summary>
     /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along
     /// <paramref name="direction"/> and writes every collider it meets within
-    /// <paramref name="maxDistance"/>, as <see cref="Raycast"/>. A collider the sphere already
+    /// <paramref name="maxDistance"/>, as <see cref="Raycast(Vector3, Vector3, RaycastHit[], float, QueryTriggerInteraction, ReadOnlySpan{RigidBody})"/>. A collider the sphere already
     /// overlaps at the start is reported at distance 0 with the origin as its point.
     /// </summary>
-    /// <param name="ignoreBodies">Colliders moving with any of these bodies are skipped, as if absent (the
-    /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</param>
+    /// <remarks>Colliders moving with any of <paramref name="ignoreBodies"/> are skipped, as if absent (the
+    /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</remarks>
     public static int SphereCast(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, ReadOnlySpan<RigidBody> ignoreBodies = default)
     {
@@ -168,8 +168,8 @@ public static partial class Physics
     /// Writes every collider overlapping the sphere into <paramref name="results"/>, each once, in
     /// the order the colliders were made in; returns the number written and stops when the buffer is full. Allocates nothing.
     /// </summary>
-    /// <param name="ignoreBodies">Colliders moving with any of these bodies are skipped, as if absent (the
-    /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</param>
+    /// <remarks>Colliders moving with any of <paramref name="ignoreBodies"/> are skipped, as if absent (the
+    /// caller's own body, say); the order of the other hits is unchanged. Default: none skipped.</remarks>
     public static int OverlapSphere(Vector3 center, float radius, Collider[] results,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, ReadOnlySpan<RigidBody> ignoreBodies = default)
     {

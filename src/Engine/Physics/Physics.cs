@@ -290,6 +290,7 @@ public static partial class Physics
         stepNumber = 0;
         SimulateTicks = WorldStepTicks = 0;
         syncedVersion = -1;
+        jointsPending = massPending = false;
         foreach (var rb in liveBodies) if (rb.IsActiveAndEnabled) AddBody(rb);
         foreach (var c in liveColliders) if (c.IsActiveAndEnabled) AddCollider(c);
         foreach (var j in liveJoints) if (j.IsActiveAndEnabled) AddJoint(j);

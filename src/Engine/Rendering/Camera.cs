@@ -15,8 +15,6 @@ public sealed class Camera : Component
     [SerializeField] CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     [SerializeField] bool main = true;
 
-    public Camera() => RenderRegistry.Install();
-
     /// <summary>Vertical field of view in degrees (default 60), kept within 1–179.</summary>
     public float FieldOfView
     {

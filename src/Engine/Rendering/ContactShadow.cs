@@ -9,8 +9,6 @@ public sealed class ContactShadow : Component
 {
     [SerializeField] float radius = 0.18f;
 
-    public ContactShadow() => RenderRegistry.Install();
-
     /// <summary>Radius of the occluding sphere in metres (default 0.18).</summary>
     public float Radius
     {

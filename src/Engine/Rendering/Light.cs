@@ -9,8 +9,6 @@ public sealed class Light : Component
     [SerializeField] float shadowStrength = 1f;
     [SerializeField] float shadowBias = 0.01f;
 
-    public Light() => RenderRegistry.Install();
-
     public Color Color
     {
         get => color;

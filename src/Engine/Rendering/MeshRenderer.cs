@@ -14,8 +14,6 @@ public sealed class MeshRenderer : Component
     // Which slots hold a copy made by this renderer.
     bool[] owned = [];
 
-    public MeshRenderer() => RenderRegistry.Install();
-
     public bool CastShadows
     {
         get => castShadows;

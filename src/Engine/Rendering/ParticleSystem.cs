@@ -37,8 +37,6 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
     bool playing;
     Random random = new(0);
 
-    public ParticleSystem() => RenderRegistry.Install();
-
     /// <summary>Length of one emission cycle in seconds (default 1).</summary>
     public float Duration => duration;
 

@@ -10,11 +10,14 @@ internal static class RenderRegistry
     internal static readonly List<TrailRenderer> trails = new();
     internal static readonly List<ContactShadow> contactShadows = new();
 
-    static RenderRegistry() => Scene.AddComponentListener(Added, Removed);
+    static bool installed;
 
-    /// <summary>Runs the static constructor; called by every tracked component's constructor.</summary>
+    /// <summary>Starts tracking renderers, cameras and lights as they join and leave the scene; once.</summary>
     internal static void Install()
     {
+        if (installed) return;
+        installed = true;
+        Scene.AddComponentListener(Added, Removed);
     }
 
     static void Added(Component c)

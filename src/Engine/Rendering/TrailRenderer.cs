@@ -22,8 +22,6 @@ public sealed class TrailRenderer : Component, IAwake, ILateUpdate
     int start;
     int count;
 
-    public TrailRenderer() => RenderRegistry.Install();
-
     /// <summary>Seconds a point stays on the trail (default 0.5).</summary>
     public float Time
     {

@@ -69,7 +69,7 @@ public static partial class Scene
         }
         catch (Exception e)
         {
-            Log.Exception(e, c);
+            Log.Exception(e, Where(c));
         }
     }
 
@@ -192,6 +192,19 @@ public static partial class Scene
     }
 
     /// <summary>Destroys everything at once; hosts and tests start from an empty scene.</summary>
+    /// <summary>Where a component's fault happened, for the log: its file and object, or null for a torn-down one.</summary>
+    internal static string? Where(Component? c)
+    {
+        try
+        {
+            return c == null ? null : Describe(c);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     public static void Clear()
     {
         for (int i = roots.Count - 1; i >= 0; i--)

@@ -8,6 +8,9 @@ public sealed partial class SceneObject
 {
     static int nextInstanceId = 1;
 
+    /// <summary>Numbers start again; only for an empty scene, when no object that holds one is left.</summary>
+    internal static void ResetIds() => nextInstanceId = 1;
+
     readonly List<Component> components = new();
     bool activeSelf = true;
 

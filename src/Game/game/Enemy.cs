@@ -1,5 +1,5 @@
 /// <summary>What the level, the player, the cursor, the camera and the gimmicks see of an enemy fighter.</summary>
-public abstract class Enemy : Component, IManPartEventReceiver
+public abstract class Enemy : Component, IManPartEventReceiver, IDamageReceiver
 {
     readonly Vector3 position = Vector3.Zero;
     readonly Vector3 chestPosition = Vector3.Zero;
@@ -12,6 +12,8 @@ public abstract class Enemy : Component, IManPartEventReceiver
 
     /// <summary>1, 2, 3 ... in spawn order, given by the level.</summary>
     public int Id { get; protected set; }
+
+    bool IDamageReceiver.IsPlayer => false;
 
     public bool IsDead { get; protected set; }
 

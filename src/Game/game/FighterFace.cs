@@ -1,5 +1,3 @@
-using System.Numerics;
-
 /// <summary>
 /// The eyes on a fighter's head and what they show: narrowed to a squint for a moment when the head
 /// is jolted (a hit), wide open while it drops fast (a fall). Only reads the head's motion; drawing only.

@@ -4,7 +4,7 @@
 /// emitter serves every hit without allocating. Dust rises where a fighter's foot or a hard fall
 /// meets the ground; it only draws, so it never touches the simulation or the game's random source.
 /// </summary>
-public sealed class ImpactEffects : Component, IOnEnable, IOnDisable
+public sealed class ImpactEffects : Component, IOnEnable, IOnDisable, IGroundImpactListener
 {
     // A foot striking the ground slower than this leaves no dust; a body part faster than the hard
     // landing speed throws a bigger cloud.
@@ -27,12 +27,19 @@ public sealed class ImpactEffects : Component, IOnEnable, IOnDisable
 
     public ParticleSystem? DustPuffs => dust;
 
-    public void OnEnable() => Current = this;
+    public void OnEnable()
+    {
+        Current = this;
+        ManControl0.GroundImpacts = this;
+    }
 
     public void OnDisable()
     {
         if (Current == this) Current = null;
+        if (ManControl0.GroundImpacts == this) ManControl0.GroundImpacts = null;
     }
+
+    void IGroundImpactListener.OnGroundImpact(Vector3 point, float speed, bool foot) => Dust(point, speed, foot);
 
     /// <summary>Puffs for a part meeting the ground at <paramref name="speed"/>: none, a footstep's few, or a landing's cloud.</summary>
     public static int DustCount(float speed, bool foot)

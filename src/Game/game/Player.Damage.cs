@@ -67,6 +67,10 @@ public sealed partial class Player
     bool inTackle;
 
     /// <summary>Takes a hit given as an impulse; also reached by gimmicks.</summary>
+    bool IDamageReceiver.IsPlayer => true;
+
+    int IDamageReceiver.Id => -1;
+
     public void OnDamage(Vector3 damage)
     {
         if (!(damage.Length() > 0f) || damageIgnoreCountDown > 0f) return;

@@ -2,7 +2,7 @@
 /// The fighter the finger steers: sprints while the pointer is down, turns to one side of its target
 /// by a horizontal drag, tackles enemies, goes limp when hit, and dies when no ground is beneath it.
 /// </summary>
-public sealed partial class Player : Component, IManPartEventReceiver
+public sealed partial class Player : Component, IManPartEventReceiver, IDamageReceiver
 {
     [SerializeField] ManControl? control;
     [SerializeField] Material? defaultMaterial;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Ortelo.HyperCasual;
 
 /// <summary>Arms a moment after it appears; the first contact then starts a blinking countdown to an explosion.</summary>
 public sealed class Bomb : Component, IStart, ICollisionEnter
@@ -10,10 +9,8 @@ public sealed class Bomb : Component, IStart, ICollisionEnter
     [SerializeField] float minExplosionForce = 100f;
     [SerializeField] float explosionRadius = 5f;
     [SerializeField] float activationDelay = 1f;
-#pragma warning disable CS0649 // set from templates
     [SerializeField] SceneObject? explosionEffect;
     [SerializeField] SoundPlayer? soundPlayer;
-#pragma warning restore CS0649
     MeshRenderer? bombRenderer;
     bool isTriggered;
     bool canBeTriggered;

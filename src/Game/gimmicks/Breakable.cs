@@ -1,9 +1,7 @@
 /// <summary>An object that shatters into fragments when a fighter hits it, throwing them along the hit.</summary>
 public sealed partial class Breakable : Component
 {
-#pragma warning disable CS0649 // set from templates
     [SerializeField] Material? cutFaceMaterial;
-#pragma warning restore CS0649
     [SerializeField] int fragmentCountMin = 5;
     [SerializeField] int fragmentCountMax = 10;
 

@@ -1,13 +1,9 @@
 /// <summary>A water volume: lifts every body in it by its collider's volume and splashes where things enter.</summary>
 public sealed class Buoyancy : Component, ITriggerEnter, ITriggerStay
 {
-#pragma warning disable CS0649 // set from templates
     [SerializeField] Transform? effectRoot;
-#pragma warning restore CS0649
     [SerializeField] float buoyancyFactor = 10f;
-#pragma warning disable CS0649
     [SerializeField] ParticleSystem? particlePrefab;
-#pragma warning restore CS0649
     [SerializeField] int maxParticles = 10;
     readonly Queue<SceneObject> activeParticles = new();
 

@@ -1,7 +1,7 @@
 using System.Reflection;
 
 /// <summary>An interactive level object that fighters can hit; what a hit does is up to the listeners of its event.</summary>
-public partial class Gimmick : Component
+public partial class Gimmick : Component, IManHitReceiver
 {
     [SerializeField] HitEvent? onHit;
 
@@ -71,10 +71,8 @@ public partial class Gimmick : Component
     [Serializable]
     public sealed class Listener
     {
-#pragma warning disable CS0649 // set from level data
         [SerializeField] Component? target;
         [SerializeField] string? method;
-#pragma warning restore CS0649
 
         public Component? Target => target;
 

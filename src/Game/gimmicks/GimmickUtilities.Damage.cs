@@ -16,18 +16,17 @@ public static partial class GimmickUtilities
     {
         var rb = target.AttachedRigidBody ?? target.GetComponentInParent<RigidBody>();
         if (rb == null) return;
-        var player = rb.GetComponentInParent<Player>();
-        if (player != null)
+        var fighter = rb.GetComponentInParent<IDamageReceiver>();
+        if (fighter is { IsPlayer: true })
         {
             if (!ignorePlayer)
             {
-                player.OnDamage(power);
+                fighter.OnDamage(power);
                 ignorePlayer = true;
             }
             return;
         }
-        var enemy = rb.GetComponentInParent<Enemy>();
-        if (enemy != null)
+        if (fighter is { } enemy)
         {
             if (ignoreEnemies == null) enemy.OnDamage(power);
             else if (ignoreEnemies.Add(enemy.Id)) enemy.OnDamage(power);

@@ -1,9 +1,7 @@
 /// <summary>Plays a sound when something hits the object hard enough (speed × the hitter's mass), at most once per cooldown.</summary>
 public sealed class ImpactSound : Component, IUpdate, ICollisionEnter
 {
-#pragma warning disable CS0649 // set from templates
     [SerializeField] SoundPlayer? soundPlayer;
-#pragma warning restore CS0649
     [SerializeField] float minImpactForce = 10f;
     [SerializeField] float cooldownTime = 0.3f;
     float countDown;

@@ -3,9 +3,7 @@ public sealed class KnockbackForce : Component, IUpdate, ICollisionEnter
 {
     [SerializeField] float knockbackForce = 5f;
     [SerializeField] float cooldownTime = 0.5f;
-#pragma warning disable CS0649 // set from templates
     [SerializeField] ParticleSystem? knockbackEffect;
-#pragma warning restore CS0649
     [SerializeField] float effectDuration = 1.5f;
     bool isOnCooldown;
     float coolDownCountdown;

@@ -1,6 +1,17 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
 
+// Read this first. A cut runs in four steps, one file each:
+//   1. AnalyzeMesh (here): which side of the plane each vertex is on (on the plane counts as behind),
+//      and how many vertices and cut edges the halves will need, so every array is rented once.
+//   2. CopyFaces: every triangle goes to its half; a crossed one is split at the crossing points and
+//      leaves one cut-face edge in each half, wound against the side triangle it borders.
+//   3. CloseFace + EdgeEndGrid: the loose edges are chained into closed outlines (ends within 1e-5 are
+//      one point: each crossed triangle made its own copies) and triangulated as the cut face.
+//   4. MeshMaker builds the halves; MeshBuffer lets a half be cut again without becoming a mesh.
+// Everything lives on pooled arrays and is returned on dispose: a leak shows as a growing pool, not an
+// exception. ProfileScope does nothing on purpose (see docs/on-purpose.md).
+
 /// <summary>
 /// Splits a triangle mesh along a plane into two closed halves. Crossed triangles are split and
 /// the openings are closed with triangulated cut faces, put into their own submesh. Works in the

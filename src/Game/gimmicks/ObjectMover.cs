@@ -3,9 +3,7 @@ public sealed class ObjectMover : Component, IStart, IUpdate
 {
     [SerializeField] Vector3 moveDirection = new(1f, 0f, 0f);
     [SerializeField] float speed = 2f;
-#pragma warning disable CS0649 // set from templates
     [SerializeField] bool loop;
-#pragma warning restore CS0649
     [SerializeField] float moveDistance = 5f;
 #pragma warning disable IDE1006 // the level data's tools know these by their underscored names
     Vector3 _startPosition;

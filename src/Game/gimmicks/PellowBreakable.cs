@@ -1,9 +1,7 @@
 /// <summary>Breaks into fragments on a hard enough impact and blows them apart from the hit point.</summary>
 public sealed class PellowBreakable : Component, IAwake, ICollisionEnter
 {
-#pragma warning disable CS0649 // set from templates
     [SerializeField] Material? cutFaceMaterial;
-#pragma warning restore CS0649
     [SerializeField] int fragmentCountMin = 5;
     [SerializeField] int fragmentCountMax = 10;
     [SerializeField] float minImpactForce = 10f;

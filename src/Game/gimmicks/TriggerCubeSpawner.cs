@@ -1,9 +1,7 @@
 /// <summary>A trigger volume that builds two box colliders at every marked object entering it, replacing older ones.</summary>
 public sealed class TriggerCubeSpawner : Component, ITriggerEnter
 {
-#pragma warning disable CS0649 // set from templates
     [SerializeField] bool debugShowMesh;
-#pragma warning restore CS0649
     [SerializeField] Vector3 cube1Scale = Vector3.One;
     [SerializeField] Vector3 cube1Offset;
     [SerializeField] Vector3 cube1Rotation;

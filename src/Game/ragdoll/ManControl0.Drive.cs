@@ -47,13 +47,13 @@ public sealed partial class ManControl0
         if (ground && collision.ContactCount > 0)
         {
             bool foot = sender.Type is ManPart.PartType.LegL or ManPart.PartType.LegR;
-            ImpactEffects.Current?.Dust(collision.GetContact(0).Point, relative.Length(), foot);
+            GroundImpacts?.OnGroundImpact(collision.GetContact(0).Point, relative.Length(), foot);
         }
 
-        var gimmick = other.GetComponentInParent<Gimmick>();
-        if (gimmick != null)
+        var gimmick = other.GetComponentInParent<IManHitReceiver>();
+        if (gimmick is Component hit)
         {
-            int id = gimmick.SceneObject.InstanceId;
+            int id = hit.SceneObject.InstanceId;
             if (collisionGimmickInfos.TryGetValue(id, out var info)) info.Velocity = relative;
             else collisionGimmickInfos.Add(id, new CollisionGimmickInfo(gimmick, relative));
         }
@@ -73,7 +73,7 @@ public sealed partial class ManControl0
         {
             var info = collisionGimmickInfos.GetAt(i).Value;
             // A gimmick destroyed since the contact is skipped silently.
-            if (info.Gimmick.Exists()) info.Gimmick.OnHitMan(this, info.Velocity);
+            if ((info.Gimmick as Component).Exists()) info.Gimmick.OnHitMan(this, info.Velocity);
         }
         collisionGimmickInfos.Clear();
     }

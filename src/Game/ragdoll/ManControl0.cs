@@ -4,6 +4,9 @@
 /// </summary>
 public sealed partial class ManControl0 : ManControl
 {
+    /// <summary>Told of every body part meeting the ground (the running game's dust); contacts come from deep in the ragdolls.</summary>
+    public static IGroundImpactListener? GroundImpacts { get; set; }
+
     const int HitBufferSize = 1024;
     const float MaxPartAngularVelocity = 62.831856f; // ten turns per second
     const float Drag = 0.99f;

@@ -2,7 +2,6 @@
 [Serializable]
 public sealed class MotionSettings
 {
-#pragma warning disable CS0649 // set from templates
     [SerializeField] float pivotSwitchThreshold;
     [SerializeField] float pivotVelocityFactor;
     [SerializeField] float chestPitchTargetAngle;
@@ -23,7 +22,6 @@ public sealed class MotionSettings
     [SerializeField] float pivotKneeTargetAngle;
     [SerializeField] float steppingKneeTargetAngle;
     [SerializeField] PidSettings? kneePid;
-#pragma warning restore CS0649
 
     /// <summary>Hysteresis of the pivot-foot choice, in score units.</summary>
     public float PivotSwitchThreshold => pivotSwitchThreshold;

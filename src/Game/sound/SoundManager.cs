@@ -87,10 +87,10 @@ public sealed partial class SoundManager : Component, IOnDestroy
     /// <summary>The two music channels (empty before start).</summary>
     public IReadOnlyList<Channel> BgmChannels => bgmChannels ?? [];
 
-    internal ClipManager? Clips => clipManager;
+    public ClipManager? Clips => clipManager;
 
     /// <summary>Sets the serialised settings from code (hosts and tests without a template).</summary>
-    internal void Configure(string? assetRootPath, int seChannelCount = 4, int clipCacheSize = 32, float silenceDb = -80f)
+    public void Configure(string? assetRootPath, int seChannelCount = 4, int clipCacheSize = 32, float silenceDb = -80f)
     {
         this.assetRootPath = assetRootPath;
         this.seChannelCount = seChannelCount;

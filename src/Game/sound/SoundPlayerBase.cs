@@ -6,7 +6,6 @@ namespace Ortelo;
 /// </summary>
 public abstract class SoundPlayerBase : Component, IOnEnable
 {
-#pragma warning disable CS0649 // set from templates
     [SerializeField] string[]? clipNames;
     [SerializeField] float volumeMin;
     [SerializeField] float volumeMax;
@@ -15,7 +14,6 @@ public abstract class SoundPlayerBase : Component, IOnEnable
     [SerializeField] float delayMin;
     [SerializeField] float delayMax;
     [SerializeField] bool manual;
-#pragma warning restore CS0649
 
     public IReadOnlyList<string> ClipNames => clipNames ?? [];
 

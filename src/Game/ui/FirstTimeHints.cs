@@ -1,6 +1,3 @@
-using Ortelo;
-using Ortelo.HyperCasual;
-
 /// <summary>When the press-and-drag hint shows, and when the player has done what it shows.</summary>
 public static class FirstTimeHints
 {

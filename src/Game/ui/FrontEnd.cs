@@ -1,6 +1,3 @@
-using Ortelo;
-using Ortelo.HyperCasual;
-
 /// <summary>
 /// The one place that decides whether the player-facing screens around the game (the start screen
 /// and the first-time hints) appear: only in a real window. Headless runs, tests and the game lab

@@ -1,5 +1,4 @@
 using Ortelo;
-using Ortelo.HyperCasual;
 
 public sealed partial class GameMenus
 {

@@ -1,6 +1,3 @@
-using Ortelo;
-using Ortelo.HyperCasual;
-
 public sealed partial class GameMenus
 {
     /// <summary>Shapes that tell the enemy kinds apart without their colours.</summary>

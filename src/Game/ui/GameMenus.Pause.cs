@@ -1,6 +1,3 @@
-using Ortelo;
-using Ortelo.HyperCasual;
-
 public sealed partial class GameMenus
 {
     FadePanel? pausePanel;

@@ -1,5 +1,4 @@
 using Ortelo;
-using Ortelo.HyperCasual;
 
 /// <summary>
 /// Everything on screen around the game itself: the HUD, the start screen, the pause and settings

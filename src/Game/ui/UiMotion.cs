@@ -1,4 +1,3 @@
-using Ortelo;
 using Ortelo.HyperCasual;
 
 /// <summary>The eases and the spring the menus move by; nothing on screen moves linearly.</summary>

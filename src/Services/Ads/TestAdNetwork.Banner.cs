@@ -56,5 +56,7 @@ public static partial class TestAdNetwork
         bannerId = null;
         bannerLoaded = false;
         BannerVisible = false;
+        bannerClock = 0f;
+        BannerBackground = default;
     }
 }

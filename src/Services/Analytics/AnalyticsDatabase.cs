@@ -65,6 +65,16 @@ public static class AnalyticsDatabase
         }
     }
 
+    /// <summary>Back to the start: no data folder (after the old one's rows are written) and the default limits.</summary>
+    public static void Reset()
+    {
+        DataFolder = null;
+        lock (gate) rowsSinceTrim = 0;
+        MaxBytes = 16L * 1024 * 1024;
+        MaxAgeDays = 30;
+        BusyTimeoutMilliseconds = 1000;
+    }
+
     public static string? FilePath => folder == null ? null : Path.Combine(folder, FileName);
 
     public static void AddEvent(string source, string name, string parametersJson)

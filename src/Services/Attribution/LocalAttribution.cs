@@ -75,6 +75,8 @@ public static class LocalAttribution
     {
         config = null;
         current = null;
+        sinceStart = 0f;
+        reported = requested = false;
         ReportDelay = 3f;
     }
 }

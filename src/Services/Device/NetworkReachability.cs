@@ -17,6 +17,13 @@ public static class NetworkReachability
     /// <summary>Replaces what the OS reports (offline as a fault to inject, or a fixed state in tests); null asks the OS.</summary>
     public static bool? Override { get; set; }
 
+    /// <summary>No override, and the OS is asked afresh on the next call.</summary>
+    public static void Reset()
+    {
+        Override = null;
+        Volatile.Write(ref known, -1);
+    }
+
     /// <summary>The override, else the OS's answer of at most about a second ago (the first call asks at once).</summary>
     public static bool IsOnline
     {

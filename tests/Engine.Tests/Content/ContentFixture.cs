@@ -20,8 +20,8 @@ public sealed class ContentFixture : IDisposable
         Log.MessageReceived += OnMessage;
         Root = Path.Combine(dir, "content");
         Directory.CreateDirectory(Root);
-        EngineContent.Initialize();
-        EngineContent.Initialize(); // twice on purpose: hosts and tests may both call it
+        EngineRuntime.Initialize();
+        EngineRuntime.Initialize(); // twice on purpose: hosts and tests may both call it
         Resources.Root = Root;
     }
 

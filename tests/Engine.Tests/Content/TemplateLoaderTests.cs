@@ -246,11 +246,21 @@ public sealed class TemplateLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_name_shared_by_the_game_and_its_framework_means_the_game_type()
+    public void Content_names_types_only_from_assemblies_the_host_added()
     {
-        content.Write("Ranked", "{ 'components': [ { 'type': 'RankedTwin' } ] }");
-        Assert.NotNull(Resources.Load<global::RankedTwin>("Ranked"));
-        Assert.Empty(content.Errors);
+        // A loaded assembly that nobody added: its types stay out of reach of content.
+        var asm = System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new("ContentTypesProbe"), System.Reflection.Emit.AssemblyBuilderAccess.Run);
+        var type = asm.DefineDynamicModule("ContentTypesProbe").DefineType("AddedLater", System.Reflection.TypeAttributes.Public | System.Reflection.TypeAttributes.Sealed, typeof(Component));
+        type.DefineDefaultConstructor(System.Reflection.MethodAttributes.Public);
+        var added = type.CreateType();
+        content.Write("Later", "{ 'components': [ { 'type': 'AddedLater' } ] }");
+
+        Assert.Null(Resources.Load<SceneObject>("Later"));
+        Assert.Contains(content.Errors, e => e.Contains("unknown type 'AddedLater'", StringComparison.Ordinal));
+
+        EngineRuntime.Initialize(asm);
+        Resources.Reset();
+        Assert.NotNull(Resources.Load<SceneObject>("Later")!.GetComponent(added));
     }
 
     [Theory]

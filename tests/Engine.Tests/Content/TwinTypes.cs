@@ -14,15 +14,3 @@ namespace Bumpfall.Engine.Tests.Content.ClashB
         public int b;
     }
 }
-
-// The same name in the game's (global) namespace and in the framework's: the game's one is meant.
-public sealed class RankedTwin : Bumpfall.Engine.Component
-{
-}
-
-namespace Ortelo.HyperCasual
-{
-    public sealed class RankedTwin : Bumpfall.Engine.Component
-    {
-    }
-}

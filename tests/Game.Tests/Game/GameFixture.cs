@@ -1,6 +1,4 @@
 using Bumpfall.Game.Tests.Service;
-using Bumpfall.Game.Tests.Support;
-using Bumpfall.Services;
 
 namespace Bumpfall.Game.Tests.Game;
 

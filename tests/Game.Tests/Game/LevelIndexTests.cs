@@ -1,5 +1,3 @@
-using Bumpfall.Game.Tests.Service;
-
 namespace Bumpfall.Game.Tests.Game;
 
 /// <summary>The saved level index moves only by play: not by a level that fails to load, and never past int.MaxValue.</summary>

@@ -1,6 +1,5 @@
 using Ortelo;
 using Ortelo.HyperCasual;
-using Bumpfall.Game.Tests.Support;
 
 namespace Bumpfall.Game.Tests.Game;
 

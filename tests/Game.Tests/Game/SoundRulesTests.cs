@@ -1,5 +1,3 @@
-using Bumpfall.Game.Tests.Support;
-
 namespace Bumpfall.Game.Tests.Game;
 
 public sealed class SoundRulesTests : IDisposable

@@ -1,5 +1,4 @@
 using Bumpfall.Game.Tests.Service;
-using Bumpfall.Game.Tests.Support;
 
 namespace Bumpfall.Game.Tests.Game;
 

@@ -1,5 +1,3 @@
-using Bumpfall.Game.Tests.Support;
-
 namespace Bumpfall.Game.Tests.Ragdoll;
 
 public sealed class GimmickTests : IDisposable
@@ -34,7 +32,7 @@ public sealed class GimmickTests : IDisposable
     [Fact]
     public void Level_data_listeners_are_bound_by_method_name_and_a_bad_name_is_logged_not_thrown()
     {
-        EngineContent.Initialize();
+        GameContent.Initialize();
         string oldRoot = Resources.Root;
         string dir = Directory.CreateTempSubdirectory("gimmick").FullName;
         try

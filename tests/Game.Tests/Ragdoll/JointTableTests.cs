@@ -38,7 +38,7 @@ public sealed class JointTableTests : RagdollFixture
     {
         // A body without its left arm still runs: the missing joints are reported, not thrown.
         var body = BuildBody(Vector3.Zero, gravity: false, "UpperArmL", "ForearmL");
-        using var log = new Support.LogCapture();
+        using var log = new LogCapture();
         body.Control.ManualStart(new OwnerLog());
 
         body.Control.ManualFixedUpdate(Step, ManControl.Motion.Idle, Vector3.UnitZ, 1f);
@@ -52,7 +52,7 @@ public sealed class JointTableTests : RagdollFixture
     public void A_body_without_hips_or_a_lower_leg_is_reported_once_and_left_alone(string missing)
     {
         var body = BuildBody(Vector3.Zero, gravity: false, missing);
-        using var log = new Support.LogCapture();
+        using var log = new LogCapture();
 
         body.Control.ManualStart(new OwnerLog());
         for (int i = 0; i < 3; i++) body.Control.ManualFixedUpdate(Step, ManControl.Motion.Idle, Vector3.UnitZ, 1f);

@@ -1,5 +1,4 @@
 using Bumpfall.Services;
-using Ortelo.HyperCasual;
 
 namespace Bumpfall.Game.Tests.Service;
 

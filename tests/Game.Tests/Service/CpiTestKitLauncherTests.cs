@@ -7,7 +7,7 @@ public sealed class CpiTestKitLauncherTests : IDisposable
 {
     readonly ServiceFixture fx = new();
 
-    public CpiTestKitLauncherTests() => EngineContent.Initialize();
+    public CpiTestKitLauncherTests() => GameContent.Initialize();
 
     public void Dispose() => fx.Dispose();
 

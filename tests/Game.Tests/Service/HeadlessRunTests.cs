@@ -1,6 +1,5 @@
 using Bumpfall.Services;
 using Microsoft.Data.Sqlite;
-using Ortelo.HyperCasual;
 
 namespace Bumpfall.Game.Tests.Service;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Ortelo.HyperCasual;
 using Progress = StoreCrashChild.ServiceRecordSaver.Progress;
 
 namespace Bumpfall.Game.Tests.Service;
@@ -7,6 +6,8 @@ namespace Bumpfall.Game.Tests.Service;
 public sealed class SaveRecordCrashTests : IDisposable
 {
     const int PaddingLength = 20_000;
+    const int Lanes = 8;
+    const int Rounds = 25;
 
     readonly ServiceFixture fx = new();
 
@@ -15,41 +16,48 @@ public sealed class SaveRecordCrashTests : IDisposable
     [Fact]
     public void A_process_killed_while_saving_the_record_leaves_a_whole_record_every_time()
     {
-        string file = SettingsStore.Current.FilePath;
         string child = Path.Combine(AppContext.BaseDirectory, "StoreCrashChild.dll");
         Assert.True(File.Exists(child), $"missing {child}");
-        var random = new Random(4321);
-        long last = 0;
+        // 200 kills in all: several stores at once, each killed and then read back by the service in turn.
+        var files = Enumerable.Range(0, Lanes).Select(i => Path.Combine(fx.Folder, $"lane{i}", "settings.json")).ToArray();
+        foreach (var f in files) Directory.CreateDirectory(Path.GetDirectoryName(f)!);
+        var last = new long[Lanes];
 
-        for (int run = 0; run < 200; run++)
+        for (int round = 0; round < Rounds; round++)
         {
-            using (var process = StartChild(child, file))
+            Parallel.For(0, Lanes, lane =>
             {
+                var random = new Random(4321 + round * Lanes + lane);
+                using var process = StartChild(child, files[lane]);
                 Assert.Equal("ready", process.StandardOutput.ReadLine());
                 Thread.Sleep(random.Next(0, 30));
                 process.Kill(entireProcessTree: true);
                 process.WaitForExit();
+            });
+
+            for (int lane = 0; lane < Lanes; lane++)
+            {
+                // Read back exactly as a game start does.
+                SettingsStore.Current = new SettingsStore(files[lane]);
+                fx.Logs.Clear();
+                FrameLoop.Reset();
+                fx.Build();
+                fx.Start();
+
+                var d = fx.Service.CurrentSaveData;
+                string at = $"round {round}, store {lane}";
+                Assert.DoesNotContain(fx.Logs, l => l.Kind is LogKind.Exception or LogKind.Warning or LogKind.Error);
+                Assert.Equal(0, fx.Service.Analytics!.QueuedCount); // a torn record would read as a first start
+                long g = (long)d.totalPlayTime;
+                Assert.True(g >= 1 && g >= last[lane], $"{at}: generation {g} after {last[lane]}");
+                last[lane] = g;
+                string text = g.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal((int)(g % 1_000_000), d.prevMsaa);
+                Assert.Equal([text, text, text, text], d.testGroupValues);
+                var progress = fx.Service.LoadUserData<Progress>();
+                Assert.Equal(g, progress.Generation);
+                Assert.Equal(PaddingLength, progress.Padding.Length);
             }
-
-            // Read back exactly as a game start does.
-            SettingsStore.Current = new SettingsStore(file);
-            fx.Logs.Clear();
-            FrameLoop.Reset();
-            fx.Build();
-            fx.Start();
-
-            var d = fx.Service.CurrentSaveData;
-            Assert.DoesNotContain(fx.Logs, l => l.Kind is LogKind.Exception or LogKind.Warning or LogKind.Error);
-            Assert.Equal(0, fx.Service.Analytics!.QueuedCount); // a torn record would read as a first start
-            long g = (long)d.totalPlayTime;
-            Assert.True(g >= 1 && g >= last, $"run {run}: generation {g} after {last}");
-            last = g;
-            string text = g.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Assert.Equal((int)(g % 1_000_000), d.prevMsaa);
-            Assert.Equal([text, text, text, text], d.testGroupValues);
-            var progress = fx.Service.LoadUserData<Progress>();
-            Assert.Equal(g, progress.Generation);
-            Assert.Equal(PaddingLength, progress.Padding.Length);
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Bumpfall.Services;
-using Ortelo;
 using Ortelo.HyperCasual;
 
 namespace Bumpfall.Game.Tests.Service;
@@ -16,7 +15,7 @@ public sealed class ServiceCanvasTests : IDisposable
     {
         EventSystem.Reset();
         UiSystem.Reset();
-        EngineContent.Initialize();
+        GameContent.Initialize();
         EventSystem.Source = pointers;
         FrameLoop.Input = EventSystem.Process;
         var prototype = Resources.Load<SceneObject>("Ortelo/HyperCasual/Prefabs/SystemService");

@@ -12,7 +12,7 @@ public sealed class VibrationToggleButtonTests : IDisposable
 
     public VibrationToggleButtonTests()
     {
-        EngineContent.Initialize();
+        GameContent.Initialize();
         var prefab = Resources.Load<VibrationToggleButton>("Ortelo/Prefabs/VibrationToggleButton");
         Assert.True(prefab != null, string.Join("\n", fx.Logs.Select(l => l.Message)));
         toggle = Scene.Instantiate(prefab);

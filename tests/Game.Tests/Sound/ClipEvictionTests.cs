@@ -11,7 +11,7 @@ public sealed class ClipEvictionTests : IDisposable
     public ClipEvictionTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "Sounds"));
-        EngineContent.Initialize();
+        GameContent.Initialize();
         Resources.Root = root;
         Resources.Reset();
     }

@@ -3,11 +3,11 @@ using Ortelo;
 namespace Bumpfall.Game.Tests.Sound;
 
 /// <summary>The runner over the shipped clips, with the silent output and with the real one.</summary>
-public sealed class SoundTestShippedClipsTests : IClassFixture<Bumpfall.Engine.Tests.NullAudioDevice>, IDisposable
+public sealed class SoundTestShippedClipsTests : IClassFixture<NullAudioDevice>, IDisposable
 {
     readonly string oldRoot = Resources.Root;
 
-    public SoundTestShippedClipsTests(Bumpfall.Engine.Tests.NullAudioDevice _)
+    public SoundTestShippedClipsTests(NullAudioDevice _)
     {
         FrameLoop.Reset();
         AudioSystem.Shutdown();

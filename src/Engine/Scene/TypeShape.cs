@@ -127,7 +127,7 @@ internal sealed class TypeShape
             || typeof(System.Collections.IEnumerable).IsAssignableFrom(type))
             return ShapeKind.Unsupported;
         // Library types (DateTime, StringBuilder, physics and window handles) are run-time state, not content.
-        if (type.IsPrimitive || ContentTypes.IsFrameworkAssembly(type.Assembly.GetName().Name ?? "")) return ShapeKind.Unsupported;
+        if (type.IsPrimitive || IsFrameworkAssembly(type.Assembly.GetName().Name ?? "")) return ShapeKind.Unsupported;
         if (type.IsValueType) return ShapeKind.Record;
         // Engine classes (meshes, materials, clips, images...) are assets; so is anything that
         // cannot be made empty and filled in.
@@ -173,4 +173,11 @@ internal sealed class TypeShape
     public object CreateInstance() => Activator.CreateInstance(Type, nonPublic: true)!;
 
     public override string ToString() => $"{Type.Name} ({Kind})";
+
+    /// <summary>Runtime and third-party libraries: their types are values to copy as they are, never shapes of ours.</summary>
+    static bool IsFrameworkAssembly(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+        || name is "mscorlib" or "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal)
+        || name.StartsWith("Jitter2", StringComparison.Ordinal) || name.StartsWith("Raylib", StringComparison.Ordinal)
+        || name.StartsWith("testhost", StringComparison.Ordinal) || name.StartsWith("Newtonsoft", StringComparison.Ordinal);
 }

@@ -1,4 +1,4 @@
-namespace Bumpfall.Engine;
+namespace Bumpfall.Labs;
 
 /// <summary>
 /// A trigger volume that tints what is inside it: the renderers of each body that overlaps it take

@@ -1,21 +1,9 @@
-namespace Bumpfall.Engine.Tests;
+namespace Bumpfall.TestSupport;
 
 /// <summary>Fresh scene and physics world per test, with builders for the usual bodies.</summary>
-public abstract class PhysicsWorld : IDisposable
+public abstract class PhysicsWorld : EngineTest
 {
     protected const float Step = 1f / 120f;
-
-    protected PhysicsWorld()
-    {
-        FrameLoop.Reset();
-        Physics.Reset();
-    }
-
-    public virtual void Dispose()
-    {
-        FrameLoop.Reset();
-        Physics.Reset();
-    }
 
     protected static void Run(int steps)
     {
@@ -52,8 +40,5 @@ public abstract class PhysicsWorld : IDisposable
         return rb;
     }
 
-    protected static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
-    {
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-    }
+    protected static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) => Approx.Near(expected, actual, tolerance);
 }

@@ -1,4 +1,4 @@
-namespace Bumpfall.Engine;
+namespace Bumpfall.Labs;
 
 /// <summary>
 /// Drives the physics sandbox scene: advances the simulation every physics step and releases the

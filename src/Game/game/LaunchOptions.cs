@@ -1,5 +1,3 @@
-namespace Bumpfall.Engine;
-
 /// <summary>Choices made on the command line that the game reads at start.</summary>
 public static class LaunchOptions
 {

@@ -1,9 +1,7 @@
 /// <summary>A trigger volume that leaves a short-lived box at every lower leg that runs into it.</summary>
 public sealed class PhantomBlockSpawner : Component, ITriggerEnter
 {
-#pragma warning disable CS0649 // set from templates
     [SerializeField] bool debugShowMesh;
-#pragma warning restore CS0649
     [SerializeField] Vector3 blockScale = Vector3.One;
     [SerializeField] Vector3 blockOffset;
     [SerializeField] Vector3 blockRotation;

@@ -1,6 +1,4 @@
-using Bumpfall.Engine;
-
-namespace Bumpfall.App;
+namespace Bumpfall.Labs;
 
 /// <summary>Gives the target renderer the next colour of the list each time the button is clicked.</summary>
 public sealed class ColorCycleButton : Component, IStart, IOnDestroy

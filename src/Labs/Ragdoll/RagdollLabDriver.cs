@@ -6,10 +6,8 @@
 /// </summary>
 public sealed class RagdollLabDriver : Component, IStart, IFixedUpdate, IUpdate, IManPartEventReceiver
 {
-#pragma warning disable CS0649 // set from the scene template
     [SerializeField] ManControl0? control;
     [SerializeField] Camera? followCamera;
-#pragma warning restore CS0649
     [SerializeField] float maxThrustForce = 11f;
     [SerializeField] float shoveSpeed = 8f;
     [SerializeField] float limpSeconds = 0.5f;

@@ -1,4 +1,6 @@
-namespace Bumpfall.Engine.Tests;
+using Bumpfall.Labs;
+
+namespace Bumpfall.Game.Tests.Labs;
 
 public sealed class PhysicsSandboxTests : PhysicsWorld
 {
@@ -7,7 +9,7 @@ public sealed class PhysicsSandboxTests : PhysicsWorld
 
     public PhysicsSandboxTests()
     {
-        EngineContent.Initialize();
+        EngineRuntime.Initialize();
         Resources.Reset();
         Resources.Root = FindContent();
         Keyboard.Reset();

@@ -117,7 +117,7 @@ public static class FrameLoop
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e, c);
+                    Log.Exception(e, Scene.Where(c));
                 }
             }
         }
@@ -128,19 +128,19 @@ public static class FrameLoop
     static void Call(IUpdate u)
     {
         try { u.Update(); }
-        catch (Exception e) { Log.Exception(e, u as Component); }
+        catch (Exception e) { Log.Exception(e, Scene.Where(u as Component)); }
     }
 
     static void CallFixed(IFixedUpdate f)
     {
         try { f.FixedUpdate(); }
-        catch (Exception e) { Log.Exception(e, f as Component); }
+        catch (Exception e) { Log.Exception(e, Scene.Where(f as Component)); }
     }
 
     static void CallLate(ILateUpdate l)
     {
         try { l.LateUpdate(); }
-        catch (Exception e) { Log.Exception(e, l as Component); }
+        catch (Exception e) { Log.Exception(e, Scene.Where(l as Component)); }
     }
 
     /// <summary>Empties the scene and resets time, for a host or test starting afresh.</summary>

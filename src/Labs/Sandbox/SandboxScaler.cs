@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Bumpfall.Engine;
+namespace Bumpfall.Labs;
 
 /// <summary>Grows and shrinks its object between two factors of its starting scale, back and forth.</summary>
 public sealed class SandboxScaler : Component, IAwake, IFixedUpdate

@@ -1,4 +1,4 @@
-namespace Bumpfall.Game.Tests.Support;
+namespace Bumpfall.TestSupport;
 
 /// <summary>Collects log messages while alive.</summary>
 public sealed class LogCapture : IDisposable

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Bumpfall.Engine.Tests;
+namespace Bumpfall.TestSupport;
 
 /// <summary>
 /// Points ALSA at a configuration whose default output is the null device, so the real audio

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Bumpfall.Engine;
+namespace Bumpfall.Labs;
 
 /// <summary>Turns its object about its own axes every physics step; a kinematic body on it carries what rests on it.</summary>
 public sealed class SandboxSpinner : Component, IFixedUpdate

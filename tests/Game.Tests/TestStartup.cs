@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+
+namespace Bumpfall.Game.Tests;
+
+static class TestStartup
+{
+#pragma warning disable CA2255 // the test host has no Main: wire the engine up before the first test
+    [ModuleInitializer]
+    internal static void Initialize() => GameContent.Initialize(typeof(Bumpfall.Labs.PhysicsSandbox).Assembly, typeof(TestStartup).Assembly);
+#pragma warning restore CA2255
+}
