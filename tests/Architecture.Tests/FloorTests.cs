@@ -65,7 +65,14 @@ public sealed class FloorTests
         foreach (IType type in loaded.Value.Types)
         {
             if (type.Assembly?.FullName != name) continue;
-            if (!folders.TryGetValue(SourceFolders.OuterName(type.FullName), out var from)) continue;
+            string outer = SourceFolders.OuterName(type.FullName);
+            if (outer.StartsWith('<')) continue; // the compiler's own
+            if (!folders.TryGetValue(outer, out var from))
+            {
+                // A type without a file of its name would have no floor, and so no rule.
+                broken.Add($"{outer} has no file of its own name under src/{project}");
+                continue;
+            }
             int fromFloor = Array.IndexOf(floors, from);
             if (fromFloor < 0) continue;
             foreach (var d in type.Dependencies)

@@ -1,8 +1,5 @@
 namespace Ortelo;
 
-/// <summary>Which hands the player last used, for the words on the screen.</summary>
-public enum InputDevice { Pointer, Keyboard, Gamepad }
-
 /// <summary>
 /// The keyboard and the gamepad as one more finger: while Space (or the pad's South button) is
 /// held, a pointer is reported to the event system, pressed where the sprint began; the arrows, A/D

@@ -1,5 +1,3 @@
-using Ortelo;
-
 /// <summary>
 /// Everything on screen around the game itself: the HUD, the start screen, the pause and settings
 /// menus, the first-time hint and the enemy-kind marks. Built in code on its own canvas over the
