@@ -37,7 +37,7 @@ public sealed class HotReloadWindowTests
                 until_log() { for i in $(seq 1 600); do grep -q "$1" '{{log}}' 2>/dev/null && return 0; sleep 0.05; done; echo "never logged: $1"; }
                 shot() {
                   n=$(ls '{{shots}}' 2>/dev/null | wc -l)
-                  xdotool keydown F9; sleep 0.09; xdotool keyup F9
+                  xdotool keydown F9; sleep 0.3; xdotool keyup F9
                   for i in $(seq 1 600); do [ "$(ls '{{shots}}' 2>/dev/null | wc -l)" -gt "$n" ] && break; sleep 0.05; done
                   sleep 0.2; f=$(ls -t '{{shots}}'/*.png | head -n1); mv "$f" '{{dir}}'/$1.png
                 }

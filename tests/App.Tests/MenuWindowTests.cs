@@ -14,7 +14,8 @@ public sealed class MenuWindowTests
         string script = Path.Combine(dir, "menus.sh");
         File.WriteAllText(script, $$"""
             set -u
-            tap() { xdotool keydown $1; sleep 0.09; xdotool keyup $1; sleep 0.15; }
+            # Held for 0.3 s, so a slow frame (a busy machine) still sees the press.
+            tap() { xdotool keydown $1; sleep 0.3; xdotool keyup $1; sleep 0.3; }
             dotnet '{{AppProcess.Dll}}' --data-dir '{{dir}}' --seed 3 --screenshot '{{shot}}' --screenshot-frame 60,61 &
             app=$!
             win=$(xdotool search --sync --name '^Bumpfall$' | head -n1)
