@@ -11,6 +11,9 @@ public sealed record AppOptions
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
     public IReadOnlyList<int> ScreenshotFrames { get; init; } = [];
+
+    /// <summary>Window size asked for on the command line; null opens at the remembered size.</summary>
+    public (int Width, int Height)? Window { get; init; }
     public int? Level { get; init; }
     public string? LevelName { get; init; }
     public string Scene { get; init; } = "Scenes/Main";

@@ -17,6 +17,8 @@ public static class CommandLine
           --screenshot FILE   write a PNG of the window after the last frame (needs a window)
           --screenshot-frame N[,M...]  take screenshots at these frames instead; with
                               more than one, FILE gets "-N" before its extension
+          --window WxH        open the window at this size, e.g. 960x540 for landscape
+                              (default: the size it had when it last closed, else 540x960)
           --level N|NAME      start at level N (0-based) or at the level named NAME
                               (content/Levels/NAME.json)
           --scene PATH        scene template to open (default Scenes/Main; the demo is Scenes/Demo)
@@ -71,6 +73,7 @@ public static class CommandLine
                 "--frames" => o with { Frames = Int(1) },
                 "--screenshot" => o with { Screenshot = Value() },
                 "--screenshot-frame" => o with { ScreenshotFrames = FrameList(flag, Value()) },
+                "--window" => o with { Window = WindowSize(flag, Value()) },
                 "--level" => Level(o),
                 "--scene" => o with { Scene = Value() },
                 "--test-ads" => o with { TestAds = Value() },
@@ -82,6 +85,7 @@ public static class CommandLine
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };
         }
+        if (o.Headless && o.Window != null) throw new UsageException("--window needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Replay != null && (o.Level != null || o.Seed != null || o.SoundTest || o.Scene != "Scenes/Main"))
             throw new UsageException("--replay brings its own level and seed; it cannot be used with --level, --seed, --scene or --sound-test.");
@@ -91,6 +95,17 @@ public static class CommandLine
             if (o.Frames > 0 && f > o.Frames) throw new UsageException($"--screenshot-frame {f} comes after the last frame ({o.Frames}).");
         }
         return o;
+    }
+
+    static (int Width, int Height) WindowSize(string flag, string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 180 and <= 8192 && h is >= 180 and <= 8192)
+            return (w, h);
+        throw new UsageException($"{flag} needs a size like 960x540 (each side 180 to 8192 pixels), not '{text}'.");
     }
 
     static List<int> FrameList(string flag, string text)

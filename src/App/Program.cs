@@ -221,6 +221,10 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrames = options.ScreenshotFrames,
+            Width = options.Window?.Width ?? 540,
+            Height = options.Window?.Height ?? 960,
+            // A size asked for on the command line wins over the remembered one.
+            RememberWindow = options.Window == null,
         });
         try
         {

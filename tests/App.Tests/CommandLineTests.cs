@@ -6,7 +6,9 @@ public sealed class CommandLineTests
     public void Every_flag_is_read()
     {
         var o = CommandLine.Parse(["--data-dir", "d", "--content", "c", "--seed", "-5", "--frames", "10",
-            "--screenshot", "s.png", "--screenshot-frame", "8,3", "--level", "2", "--scene", "Scenes/Other", "--auto-close-ads"]);
+            "--screenshot", "s.png", "--screenshot-frame", "8,3", "--level", "2", "--scene", "Scenes/Other", "--auto-close-ads", "--window", "960X540"]);
+        Assert.Equal((960, 540), o.Window);
+        Assert.Null(CommandLine.Parse([]).Window);
         Assert.Equal("d", o.DataDir);
         Assert.Equal("c", o.ContentDir);
         Assert.Equal(-5, o.Seed);
@@ -41,6 +43,10 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
     [InlineData("--screenshot-frame needs --screenshot", "--screenshot-frame", "3")]
     [InlineData("comes after the last frame (5)", "--frames", "5", "--screenshot", "a.png", "--screenshot-frame", "9")]
+    [InlineData("--window needs a size like 960x540", "--window", "960")]
+    [InlineData("--window needs a size like 960x540", "--window", "960x-5")]
+    [InlineData("--window needs a size like 960x540", "--window", "100x100")]
+    [InlineData("--window needs a window", "--headless", "--window", "960x540")]
     [InlineData("separated by commas", "--screenshot", "a.png", "--screenshot-frame", "3,x")]
     public void Bad_command_lines_are_refused_with_a_message(string message, params string[] args)
     {

@@ -31,6 +31,12 @@ public sealed class FeelSettings
     [SerializeField] float occluderFadeSpeed = 6f;
     [SerializeField] float occluderRadius = 0.35f;
     [SerializeField] float bannerScreenShare = 0.09f;
+    [SerializeField] float cameraFieldOfView = 55f;
+    [SerializeField] float cameraMaxFieldOfView = 70f;
+    [SerializeField] float landscapeFieldOfView = 44f;
+    [SerializeField] float landscapeDistanceScale = 1.15f;
+    [SerializeField] float landscapeHeightScale = 1f;
+    [SerializeField] float landscapePlayerDrop = 0.29f;
     [SerializeField] float aimMinDegrees = 4f;
     [SerializeField] float aimLength = 1.6f;
     [SerializeField] float aimWidth = 0.1f;
@@ -103,8 +109,26 @@ public sealed class FeelSettings
 
     public float OccluderRadius => occluderRadius;
 
-    /// <summary>Share of the screen height a bottom banner covers; the view tilts that much down.</summary>
+    /// <summary>Share of a 540 × 960 window's height a bottom banner covers; the view tilts to keep the player above it.</summary>
     public float BannerScreenShare => bannerScreenShare;
+
+    /// <summary>Vertical lens of the follow camera, degrees, in a 9:16 portrait window.</summary>
+    public float CameraFieldOfView => cameraFieldOfView;
+
+    /// <summary>Widest vertical lens a very tall window may widen to, degrees.</summary>
+    public float CameraMaxFieldOfView => cameraMaxFieldOfView;
+
+    /// <summary>Vertical lens in a 16:9 landscape window, degrees; narrower so the fighters stay large.</summary>
+    public float LandscapeFieldOfView => landscapeFieldOfView;
+
+    /// <summary>The camera's distance behind is stretched by this in a 16:9 landscape window, to keep the target in the narrower lens.</summary>
+    public float LandscapeDistanceScale => landscapeDistanceScale;
+
+    /// <summary>The camera's height is stretched by this in a 16:9 landscape window, so the depth ahead takes more of the short screen.</summary>
+    public float LandscapeHeightScale => landscapeHeightScale;
+
+    /// <summary>How much lower the player sits in a 16:9 landscape window, as a share of the view above the banner.</summary>
+    public float LandscapePlayerDrop => landscapePlayerDrop;
 
     /// <summary>The aim line shows once the drag turns the run by more than this (degrees).</summary>
     public float AimMinDegrees => aimMinDegrees;

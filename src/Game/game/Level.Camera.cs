@@ -70,6 +70,54 @@ public sealed partial class Level
         cameraKick = new CameraKick { Direction = direction / l, Size = size, Time = seconds, Count = 0f };
     }
 
+    /// <summary>How the follow camera frames the play for a window shape: lens, distance and tilt.</summary>
+    internal readonly record struct CameraFraming(float FieldOfView, float DistanceScale, float HeightScale, float TiltDegrees)
+    {
+        /// <summary>The level's camera offset stretched for this framing.</summary>
+        public Vector3 Stretch(Vector3 offset) => new(offset.X * DistanceScale, offset.Y * HeightScale, offset.Z * DistanceScale);
+    }
+
+    const float PortraitAspect = 9f / 16f, LandscapeAspect = 16f / 9f;
+
+    /// <summary>
+    /// Framing for a window of <paramref name="aspect"/> (width / height). Portrait windows narrower
+    /// than 9:16 widen the lens to keep the arena's width; landscape windows narrow it, pull back and
+    /// sit the player lower, so the fighters stay large and the target ahead stays in view instead of
+    /// the near floor filling half the screen. The tilt keeps the player above a bottom banner covering
+    /// <paramref name="bannerShare"/> of the height.
+    /// </summary>
+    internal static CameraFraming Frame(float aspect, FeelSettings feel, float bannerShare)
+    {
+        float fov = feel.CameraFieldOfView;
+        if (!(aspect > 0f)) aspect = PortraitAspect;
+        if (aspect < PortraitAspect)
+        {
+            float wide = 2f * MathF.Atan(MathF.Tan(fov * 0.5f * EngineMath.Deg2Rad) * PortraitAspect / aspect) * EngineMath.Rad2Deg;
+            fov = MathF.Min(wide, feel.CameraMaxFieldOfView);
+        }
+        float t = Math.Clamp((aspect - PortraitAspect) / (LandscapeAspect - PortraitAspect), 0f, 1f);
+        t = t * t * (3f - 2f * t);
+        fov += t * (feel.LandscapeFieldOfView - fov);
+        float distance = 1f + t * (feel.LandscapeDistanceScale - 1f);
+        float height = 1f + t * (feel.LandscapeHeightScale - 1f);
+        // Tilting down by the banner's share lifts the near edge above it; a landscape window then tilts
+        // back up to sit the player lower in what is left.
+        float share = Math.Clamp(bannerShare, 0f, 0.5f);
+        float drop = t * feel.LandscapePlayerDrop * (1f - share);
+        return new CameraFraming(fov, distance, height, (share - drop) * fov);
+    }
+
+    /// <summary>
+    /// Share of the height a bottom banner covers in a window of this size: the banner is laid out in a
+    /// 540 × 960 canvas that scales with the window, so it takes more of a landscape window's height.
+    /// </summary>
+    internal static float BannerShare(float referenceShare, float width, float height)
+    {
+        if (!(width > 0f) || !(height > 0f)) return referenceShare;
+        float scale = Canvas.ScaleWithScreenSize(width, height, new Vector2(540f, 960f), 0.5f);
+        return referenceShare * 960f * scale / height;
+    }
+
     /// <summary>How far the camera eases towards its goal in one frame; at 10 fps or slower it jumps there.</summary>
     internal static float FollowFactor(float deltaTime) => Math.Clamp(10f * deltaTime, 0f, 1f);
 
@@ -115,10 +163,24 @@ public sealed partial class Level
         mainCamera?.Transform.SetPositionAndRotation(at, rotation);
     }
 
+    /// <summary>
+    /// The framing for the window as it is now, with its lens already set on the camera; a level's first
+    /// shot reserves room for the banner, which comes up only after the camera has been placed.
+    /// </summary>
+    CameraFraming FrameForWindow(bool reserveBanner = false)
+    {
+        if (mainCamera == null) return new CameraFraming(Feel.CameraFieldOfView, 1f, 1f, 0f);
+        float bannerShare = TestAdNetwork.BannerVisible || reserveBanner ? BannerShare(Feel.BannerScreenShare, mainCamera.PixelWidth, mainCamera.PixelHeight) : 0f;
+        var framing = Frame(mainCamera.Aspect, Feel, bannerShare);
+        mainCamera.FieldOfView = framing.FieldOfView;
+        return framing;
+    }
+
     void UpdateCamera(float deltaTime)
     {
         if (mainCamera == null || Player == null || playerPositionFilter == null) return;
         var feel = Feel;
+        var framing = FrameForWindow();
         Vector3 f = playerPositionFilter.Update(Player.Position);
         Vector3 focus = Utilities.OverrideY(f, MathF.Max(f.Y, 0f));
         float k = FollowFactor(deltaTime);
@@ -145,14 +207,12 @@ public sealed partial class Level
         if (!hold)
         {
             Quaternion r = EngineMath.AngleAxis(cameraHeading, Vector3.UnitY);
-            Vector3 goal = focus + Vector3.Transform(cameraOffset, r);
+            Vector3 goal = focus + Vector3.Transform(framing.Stretch(cameraOffset), r);
             cameraBasePosition += k * (goal - cameraBasePosition);
         }
         cameraBaseRotation = EngineMath.Slerp(cameraBaseRotation, LookAt(cameraBasePosition, look), k);
 
-        // A bottom banner covers part of the view: tilt down by its share so the near edge shows above it.
-        float tilt = TestAdNetwork.BannerVisible ? feel.BannerScreenShare * mainCamera.FieldOfView : 0f;
-        bannerTilt += k * (tilt - bannerTilt);
+        bannerTilt += k * (framing.TiltDegrees - bannerTilt);
 
         Vector3 position = cameraBasePosition;
         if (cameraKick.Time > 0f)

@@ -54,8 +54,11 @@ public sealed partial class Level : Component
             GimmickUtilities.WarmUpBreaking();
 
         Vector3 p = Player != null ? Player.Position : Vector3.Zero;
-        Vector3 at = p + cameraOffset;
+        var framing = FrameForWindow(reserveBanner: true);
+        Vector3 at = p + framing.Stretch(cameraOffset);
         PlaceCamera(at, LookAt(at, p));
+        bannerTilt = framing.TiltDegrees;
+        mainCamera?.Transform.SetPositionAndRotation(at, cameraBaseRotation * EngineMath.AngleAxis(bannerTilt, Vector3.UnitX));
         playerPositionFilter = new LowPassFilter3(10, p);
         CollectOccluders();
         BuildAimArrow();
