@@ -5,4 +5,9 @@ public interface IKeySource
 {
     /// <summary>Whether <paramref name="key"/> is held now.</summary>
     bool IsDown(Key key);
+
+    /// <summary>Called once per frame before the keys are asked.</summary>
+    void BeginFrame()
+    {
+    }
 }

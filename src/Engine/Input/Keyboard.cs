@@ -27,6 +27,7 @@ public static class Keyboard
     {
         Array.Copy(down, before, count);
         var source = Source;
+        source?.BeginFrame();
         for (int i = 1; i < count; i++) down[i] = source != null && source.IsDown((Key)i);
     }
 

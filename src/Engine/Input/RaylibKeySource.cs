@@ -6,12 +6,38 @@ namespace Bumpfall.Engine;
 public sealed class RaylibKeySource : IKeySource
 {
     static readonly RL.KeyboardKey[] map = BuildMap();
+    static readonly Key[] keyOf = BuildReverse();
+
+    readonly bool[] tapped = new bool[map.Length];
+
+    /// <summary>
+    /// A key pressed and released between two frames (a quick tap on a slow frame) is already up when
+    /// the frame asks; Raylib's queue of this frame's presses still has it, so it counts as down once.
+    /// </summary>
+    public void BeginFrame()
+    {
+        Array.Clear(tapped);
+        int code;
+        while ((code = (int)RL.Raylib.GetKeyPressed()) != 0)
+        {
+            if ((uint)code < (uint)keyOf.Length && keyOf[code] != Key.None) tapped[(int)keyOf[code]] = true;
+        }
+    }
 
     public bool IsDown(Key key)
     {
         if ((uint)key >= (uint)map.Length) return false;
         var k = map[(int)key];
-        return k != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(k);
+        return k != RL.KeyboardKey.Null && (RL.Raylib.IsKeyDown(k) || tapped[(int)key]);
+    }
+
+    static Key[] BuildReverse()
+    {
+        int max = 0;
+        foreach (var k in map) max = Math.Max(max, (int)k);
+        var r = new Key[max + 1];
+        for (int i = 0; i < map.Length; i++) if (map[i] != RL.KeyboardKey.Null) r[(int)map[i]] = (Key)i;
+        return r;
     }
 
     static RL.KeyboardKey[] BuildMap()
