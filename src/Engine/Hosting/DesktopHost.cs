@@ -132,9 +132,25 @@ public sealed class DesktopHost : IDisposable
             if (!paused) CaptureIfDue(lastFrame);
             CaptureOnKey();
             RL.Raylib.EndDrawing();
+            NoteFirstFrame();
             if (lastFrame) break;
         }
     }
+
+    bool firstFrameShown;
+
+    /// <summary>Logs once how long the launch took to put a picture in the window (the start-up benchmark waits for this line).</summary>
+    void NoteFirstFrame()
+    {
+        if (firstFrameShown) return;
+        firstFrameShown = true;
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info(FormattableString.Invariant($"{FirstFrameLine} {ms:F0} ms after launch."));
+    }
+
+    /// <summary>Start of the log line written when the first frame has been presented.</summary>
+    public const string FirstFrameLine = "First frame shown";
 
     void CaptureIfDue(bool lastFrame)
     {
