@@ -55,33 +55,33 @@ public sealed class StartupBench : IBenchCommand
             var ratios = new List<double>();
             var games = new List<double>();
             var empties = new List<double>();
-            var inside = new List<double>();
+            var scenes = new List<double>();
             for (int i = 0; i < runs; i++)
             {
-                double e, g;
+                double e, g, s;
                 string? line;
                 if (i % 2 == 0)
                 {
                     e = FirstFrameMs(empty, "", EmptyMarker, out _);
-                    g = FirstFrameMs(app, GameArgs(work, i), DesktopHost.FirstFrameLine, out line);
+                    g = FirstFrameMs(app, GameArgs(work, i), DesktopHost.FirstFrameLine, out line, out s);
                 }
                 else
                 {
-                    g = FirstFrameMs(app, GameArgs(work, i), DesktopHost.FirstFrameLine, out line);
+                    g = FirstFrameMs(app, GameArgs(work, i), DesktopHost.FirstFrameLine, out line, out s);
                     e = FirstFrameMs(empty, "", EmptyMarker, out _);
                 }
                 if (double.IsNaN(e) || double.IsNaN(g)) return 1;
                 games.Add(g);
                 empties.Add(e);
                 ratios.Add(g / e);
-                inside.Add(LaunchMs(line));
+                scenes.Add(s);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  run {i + 1}: game {g:F0} ms (its own clock: {LaunchMs(line):F0} ms), empty Raylib-cs {e:F0} ms, ratio {g / e:F2}"));
+                    $"  run {i + 1}: game {g:F0} ms (its own clock: {LaunchMs(line):F0} ms; the scene's first frame at {s:F0} ms), empty Raylib-cs {e:F0} ms, ratio {g / e:F2}"));
             }
             double ratio = Median(ratios);
             bool ok = ratio <= Target;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"startup: game {Median(games):F0} ms, empty Raylib-cs window {Median(empties):F0} ms (medians of {runs}); ratio {ratio:F2} (median of pairs, <= {Target}) {(ok ? "PASS" : "FAIL")}"));
+                $"startup: game {Median(games):F0} ms, empty Raylib-cs window {Median(empties):F0} ms (medians of {runs}); the scene's first frame {Median(scenes):F0} ms ({Median(scenes) / Median(empties):F2}x); ratio {ratio:F2} (median of pairs, <= {Target}) {(ok ? "PASS" : "FAIL")}"));
             return ok ? 0 : 1;
         }
         finally
@@ -112,8 +112,12 @@ public sealed class StartupBench : IBenchCommand
     }
 
     /// <summary>Milliseconds from starting <paramref name="exe"/> to the stdout line holding <paramref name="marker"/>; NaN when it never comes.</summary>
-    static double FirstFrameMs(string exe, string arguments, string marker, out string? line)
+    static double FirstFrameMs(string exe, string arguments, string marker, out string? line) => FirstFrameMs(exe, arguments, marker, out line, out _);
+
+    /// <summary>As above, and the time to the scene's own first frame (NaN for the empty program).</summary>
+    static double FirstFrameMs(string exe, string arguments, string marker, out string? line, out double gameFrame)
     {
+        gameFrame = double.NaN;
         var psi = new ProcessStartInfo(exe, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
         double at = double.NaN;
         string? seen = null;
@@ -129,6 +133,7 @@ public sealed class StartupBench : IBenchCommand
                 at = sw.Elapsed.TotalMilliseconds;
                 seen = l;
             }
+            if (double.IsNaN(gameFrame) && l.Contains(DesktopHost.FirstGameFrameLine, StringComparison.Ordinal)) gameFrame = sw.Elapsed.TotalMilliseconds;
         }
         if (!p.WaitForExit(60_000)) p.Kill(true);
         line = seen;
