@@ -1,3 +1,4 @@
+using Bumpfall.Engine;
 using RL = Raylib_cs;
 
 namespace Bumpfall.App.Tests;
@@ -173,6 +174,25 @@ public sealed class WindowTests
             RL.Raylib.UnloadImage(image);
         }
         return (blue, red);
+    }
+
+    [WindowFact]
+    public void The_loading_frame_is_shown_before_sound_quality_attribution_and_the_scene()
+    {
+        string dir = AppProcess.TempDir();
+        var (code, output) = AppProcess.Run("xvfb-run",
+            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--frames", "2", "--seed", "1", "--data-dir", dir], timeoutSeconds: 180);
+        Assert.True(code == 0, output);
+        // Each later step must come after the one before it; the loading frame comes first of all.
+        string[] order = [DesktopHost.FirstFrameLine + " ", "] Window ", "] Quality tier ", "] Attribution: ", DesktopHost.FirstGameFrameLine + " "];
+        int last = -1;
+        foreach (string step in order)
+        {
+            int at = output.IndexOf(step, StringComparison.Ordinal);
+            Assert.True(at > last, $"'{step.Trim()}' should follow the steps before it in the log:\n{output}");
+            last = at;
+        }
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(output, DesktopHost.FirstFrameLine + " "));
     }
 
     internal static RL.Color PixelAt(string png, int x, int y)

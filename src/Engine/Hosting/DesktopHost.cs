@@ -57,6 +57,9 @@ public sealed class DesktopHost : IDisposable
         }
         Platform.HasWindow = true;
         ReadDisplay();
+        // A picture before anything slow: the renderer, the audio device (which can take a while to
+        // answer, or not be there) and the scene's templates all come after it.
+        DrawLoadingFrame();
         Time.TargetFrameRate = (int)Math.Round(Platform.RefreshRate.Value);
         ApplyTargetFrameRate();
         renderer = new RaylibRenderer();
@@ -68,6 +71,27 @@ public sealed class DesktopHost : IDisposable
         FrameLoop.Input = EventSystem.Process;
         FrameLoop.Render = Draw;
         Log.Info($"Window {Platform.ScreenWidth}x{Platform.ScreenHeight}, {Platform.Dpi:0} dpi, {Platform.RefreshRate}, GL renderer ready, audio: {AudioSystem.Backend.Name}.");
+    }
+
+    /// <summary>Text of the frame shown while the renderer, sound and scene load.</summary>
+    public const string LoadingText = "Loading";
+
+    /// <summary>
+    /// Presents one frame with the loading text on the game's dark background. It is not one of the
+    /// frames counted by <see cref="FramesRun"/>, so frame counts and screenshot frames mean what they did.
+    /// </summary>
+    void DrawLoadingFrame()
+    {
+        int w = Platform.ScreenWidth;
+        int h = Platform.ScreenHeight;
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(new RL.Color(20, 20, 28, 255));
+        var font = RL.Raylib.GetFontDefault();
+        int size = Math.Max(14, w / 24);
+        var measure = RL.Raylib.MeasureTextEx(font, LoadingText, size, size / 10f);
+        RL.Raylib.DrawTextEx(font, LoadingText, new System.Numerics.Vector2((w - measure.X) / 2f, (h - measure.Y) / 2f), size, size / 10f, new RL.Color(200, 204, 220, 255));
+        RL.Raylib.EndDrawing();
+        NoteFirstFrame();
     }
 
     /// <summary>Why no window can be opened here, or null when a display looks reachable.</summary>
@@ -132,9 +156,35 @@ public sealed class DesktopHost : IDisposable
             if (!paused) CaptureIfDue(lastFrame);
             CaptureOnKey();
             RL.Raylib.EndDrawing();
+            NoteFirstGameFrame();
             if (lastFrame) break;
         }
     }
+
+    bool gameFrameShown;
+
+    /// <summary>Logs how long the launch took to put a picture in the window (the start-up benchmark waits for this line).</summary>
+    static void NoteFirstFrame() => Log.Info(FormattableString.Invariant($"{FirstFrameLine} {MsSinceLaunch():F0} ms after launch."));
+
+    /// <summary>Logs once when the first frame of the scene itself is on screen.</summary>
+    void NoteFirstGameFrame()
+    {
+        if (gameFrameShown || FramesRun == 0) return;
+        gameFrameShown = true;
+        Log.Info(FormattableString.Invariant($"{FirstGameFrameLine} {MsSinceLaunch():F0} ms after launch."));
+    }
+
+    static double MsSinceLaunch()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>Start of the log line written when the first frame (the loading frame) has been presented.</summary>
+    public const string FirstFrameLine = "First frame shown";
+
+    /// <summary>Start of the log line written when the scene's first frame has been presented.</summary>
+    public const string FirstGameFrameLine = "First game frame shown";
 
     void CaptureIfDue(bool lastFrame)
     {
