@@ -5,7 +5,7 @@ namespace Bumpfall.Engine;
 /// <summary>Resource loaders for sound: ".wav" (our own decoder) and ".ogg" (decoded by Raylib).</summary>
 public static class AudioClipLoader
 {
-    public static void Register()
+    internal static void Register()
     {
         Resources.RegisterLoader(".wav", LoadWav);
         Resources.RegisterLoader(".ogg", LoadOgg);

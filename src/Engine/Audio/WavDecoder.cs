@@ -13,7 +13,7 @@ public static class WavDecoder
     const ushort FormatFloat = 3;
     const ushort FormatExtensible = 0xFFFE;
 
-    public static AudioClip Decode(string name, ReadOnlySpan<byte> file)
+    internal static AudioClip Decode(string name, ReadOnlySpan<byte> file)
     {
         if (file.Length < 12 || !Tag(file, 0, "RIFF") || !Tag(file, 8, "WAVE"))
             throw new InvalidDataException("not a WAV file (no RIFF/WAVE header)");

@@ -17,7 +17,7 @@ public static class GameRandom
     public static long Draws => draws;
 
     /// <summary>Back to the sequence of a fresh start.</summary>
-    public static void Reset() => InitState(DefaultSeed);
+    internal static void Reset() => InitState(DefaultSeed);
 
     public static void InitState(int seed)
     {

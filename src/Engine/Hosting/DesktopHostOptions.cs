@@ -3,12 +3,12 @@ namespace Bumpfall.Engine;
 /// <summary>Window settings of the <see cref="DesktopHost"/>.</summary>
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "Bumpfall";
+    internal string Title { get; init; } = "Bumpfall";
 
     /// <summary>Initial client size in pixels (default 540 × 960, portrait).</summary>
-    public int Width { get; init; } = 540;
+    internal int Width { get; init; } = 540;
 
-    public int Height { get; init; } = 960;
+    internal int Height { get; init; } = 960;
 
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
@@ -20,8 +20,8 @@ public sealed class DesktopHostOptions
     public IReadOnlyList<int> ScreenshotFrames { get; init; } = [];
 
     /// <summary>Whether the window opens at the size, place and full-screen state it had when it last closed (default true).</summary>
-    public bool RememberWindow { get; init; } = true;
+    internal bool RememberWindow { get; init; } = true;
 
     /// <summary>Longest frame time handed to the loop, in seconds (default 0.25); longer stalls count as this.</summary>
-    public float MaxFrameTime { get; init; } = 0.25f;
+    internal float MaxFrameTime { get; init; } = 0.25f;
 }

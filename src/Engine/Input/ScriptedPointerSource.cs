@@ -23,7 +23,7 @@ public sealed class ScriptedPointerSource : IPointerSource
     }
 
     /// <summary>Stops reporting the pointer, as when a finger leaves the screen.</summary>
-    public void Remove(int id)
+    internal void Remove(int id)
     {
         for (int i = 0; i < pointers.Count; i++)
         {

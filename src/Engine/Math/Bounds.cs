@@ -21,7 +21,7 @@ public struct Bounds
 
     public readonly Vector3 Max => Center + Extents;
 
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+    internal static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     /// <summary>The smallest box holding every point; the default (empty at the origin) for none.</summary>
     // Fragments of a break come through here first: compiled optimised at once rather than tiered up.
@@ -38,7 +38,7 @@ public struct Bounds
         return FromMinMax(min, max);
     }
 
-    public void Encapsulate(Vector3 p)
+    internal void Encapsulate(Vector3 p)
     {
         var b = FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
         Center = b.Center;

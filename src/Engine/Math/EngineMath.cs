@@ -54,7 +54,7 @@ public static class EngineMath
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles (degrees, each in [0, 360)) that <see cref="Euler(float, float, float)"/> turns back into <paramref name="q"/>.</summary>
-    public static Vector3 ToEuler(Quaternion q)
+    internal static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
         // Matrix elements of R = Ry * Rx * Rz, written out.
@@ -111,7 +111,7 @@ public static class EngineMath
         => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
     /// <summary>The smallest rotation turning direction <paramref name="from"/> into <paramref name="to"/>.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    internal static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
         Vector3 f = Vector3.Normalize(from), t = Vector3.Normalize(to);
@@ -127,7 +127,7 @@ public static class EngineMath
     }
 
     /// <summary>Angle in degrees (in [0, 360]) and unit axis of a rotation; identity gives 0 about +x.</summary>
-    public static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
+    internal static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
     {
         q = Quaternion.Normalize(q);
         float w = Math.Clamp(q.W, -1f, 1f);
@@ -165,7 +165,7 @@ public static class EngineMath
     }
 
     /// <summary>Rounds to the nearest integer, halves to even.</summary>
-    public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+    internal static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {

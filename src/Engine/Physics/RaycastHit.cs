@@ -16,7 +16,7 @@ public struct RaycastHit
 
     public Collider? Collider;
 
-    public readonly RigidBody? RigidBody => Collider?.AttachedRigidBody;
+    internal readonly RigidBody? RigidBody => Collider?.AttachedRigidBody;
 
     public readonly Transform? Transform => Collider?.Transform;
 }

@@ -53,7 +53,7 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     }
 
     /// <summary>Angular drag per second, as <see cref="Drag"/>. Default 0.05.</summary>
-    public float AngularDrag
+    internal float AngularDrag
     {
         get => angularDrag;
         set { angularDrag = MathF.Max(0f, value); ApplyDamping(); }
@@ -127,7 +127,7 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     public Quaternion Rotation => Transform.Rotation;
 
     /// <summary>Centre of mass in the object's local frame (rotated, unscaled), metres.</summary>
-    public Vector3 CenterOfMass
+    internal Vector3 CenterOfMass
     {
         get { Physics.FlushMass(this); return centerOfMass; }
     }
@@ -156,7 +156,7 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     }
 
     /// <summary>Rotation of the principal axes relative to the object's local frame.</summary>
-    public Quaternion InertiaTensorRotation
+    internal Quaternion InertiaTensorRotation
     {
         get { Physics.FlushMass(this); return inertiaRotation; }
     }
@@ -164,10 +164,10 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     internal bool overrideInertia;
 
     /// <summary>True while the simulation has put the body to rest.</summary>
-    public bool IsSleeping => body != null && !body.IsActive;
+    internal bool IsSleeping => body != null && !body.IsActive;
 
     /// <summary>Velocity of the body at a world point, m/s: v + ω × (p − centre of mass).</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    internal Vector3 GetPointVelocity(Vector3 worldPoint)
         => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>Wakes the body (and what touches it) from sleep.</summary>

@@ -43,7 +43,7 @@ public static class Platform
     public static bool SceneHandlesPause { get; set; }
 
     /// <summary>A window size or full-screen change the desktop host applies before the next frame; null when none is pending.</summary>
-    public static WindowRequest? PendingWindowRequest { get; private set; }
+    internal static WindowRequest? PendingWindowRequest { get; private set; }
 
     /// <summary>Asks the host to close after this frame.</summary>
     public static void Quit() => QuitRequested = true;
@@ -151,7 +151,7 @@ public static class Platform
     /// Fraction of the window's pixels the 3D pass renders (0–1], from <see cref="SetResolution"/>;
     /// the picture is scaled to the window.
     /// </summary>
-    public static float ResolutionScale { get; private set; } = 1f;
+    internal static float ResolutionScale { get; private set; } = 1f;
 
     /// <summary>
     /// Asks for a rendering resolution. On the desktop the window keeps its size: the 3D pass renders
@@ -172,11 +172,11 @@ public static class Platform
     }
 
     /// <summary>Dots per inch from a monitor's pixel and millimetre sizes; 96 when unknown.</summary>
-    public static float ComputeDpi(int pixels, int millimetres)
+    internal static float ComputeDpi(int pixels, int millimetres)
         => pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 96f;
 
     /// <summary>Back to the windowless defaults (tests and hosts starting afresh).</summary>
-    public static void Reset()
+    internal static void Reset()
     {
         ScreenWidth = 540;
         ScreenHeight = 960;

@@ -12,7 +12,7 @@ public struct MaterialColor
         this.color = color;
     }
 
-    public readonly string Name => name ?? "";
+    internal readonly string Name => name ?? "";
 
-    public readonly Color Color => color;
+    internal readonly Color Color => color;
 }

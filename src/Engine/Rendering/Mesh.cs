@@ -18,7 +18,7 @@ public sealed class Mesh
     public string Name { get; set; } = "Mesh";
 
     /// <summary>Rises on every change of the data.</summary>
-    public int Version { get; private set; }
+    internal int Version { get; private set; }
 
     public Bounds Bounds { get; set; }
 

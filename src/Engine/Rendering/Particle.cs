@@ -13,5 +13,5 @@ public struct Particle
     public Color StartColor;
 
     /// <summary>Age over lifetime, 0 at birth to 1 at death.</summary>
-    public readonly float NormalizedAge => Lifetime <= 0f ? 1f : Age / Lifetime;
+    internal readonly float NormalizedAge => Lifetime <= 0f ? 1f : Age / Lifetime;
 }

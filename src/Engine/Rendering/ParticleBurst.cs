@@ -12,7 +12,7 @@ public struct ParticleBurst
         this.count = count;
     }
 
-    public readonly float Time => time;
+    internal readonly float Time => time;
 
-    public readonly int Count => count;
+    internal readonly int Count => count;
 }

@@ -114,17 +114,17 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
         set => startVelocity = value;
     }
 
-    public ParticleRenderMode RenderMode => renderMode;
+    internal ParticleRenderMode RenderMode => renderMode;
 
     public bool IsPlaying => playing;
 
     /// <summary>Playing, or particles still alive.</summary>
     public bool IsRunning => playing || count > 0;
 
-    public int ParticleCount => count;
+    internal int ParticleCount => count;
 
     /// <summary>The live particles (valid until the next update).</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    internal ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
     public void Awake()
     {
@@ -187,7 +187,7 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
     public void Update() => Simulate(unscaledTime ? MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime) : Time.DeltaTime);
 
     /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>
-    public void Simulate(float dt)
+    internal void Simulate(float dt)
     {
         if (dt <= 0f) return;
         if (playing) Emission(dt);
@@ -239,7 +239,7 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
     }
 
     /// <summary>Colour of a particle now: the start colour times the colour over life.</summary>
-    public Color ColorOf(in Particle p)
+    internal Color ColorOf(in Particle p)
         => colorOverLifetime ? p.StartColor * Color.Lerp(Color.White, endColor, p.NormalizedAge) : p.StartColor;
 
     Vector3 RandomDirection()

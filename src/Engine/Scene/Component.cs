@@ -37,7 +37,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !destroyed && owner != null && owner.ActiveInHierarchy;
+    internal bool IsActiveAndEnabled => enabled && !destroyed && owner != null && owner.ActiveInHierarchy;
 
     /// <summary>True until the end of the frame in which the component or its object was destroyed.</summary>
     public bool IsAlive => !destroyed && owner != null && !owner.IsDestroyed;

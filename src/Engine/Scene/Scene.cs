@@ -48,7 +48,7 @@ public static partial class Scene
     }
 
     /// <summary>Hooks for engine services (physics, rendering) that track live components.</summary>
-    public static void AddComponentListener(Action<Component> registered, Action<Component> unregistered)
+    internal static void AddComponentListener(Action<Component> registered, Action<Component> unregistered)
     {
         ComponentRegistered += registered;
         ComponentUnregistered += unregistered;
@@ -179,7 +179,7 @@ public static partial class Scene
     }
 
     /// <summary>Destroys everything at once; hosts and tests start from an empty scene.</summary>
-    public static void Clear()
+    internal static void Clear()
     {
         for (int i = roots.Count - 1; i >= 0; i--)
         {

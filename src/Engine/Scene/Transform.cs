@@ -39,7 +39,7 @@ public sealed class Transform
     internal static int ChangeVersion { get; private set; }
 
     /// <summary>Set whenever this or an ancestor's placement changes; whoever reads it clears it.</summary>
-    public bool HasChanged { get; set; } = true;
+    internal bool HasChanged { get; set; } = true;
 
     public Transform? Parent => parent;
 
@@ -76,7 +76,7 @@ public sealed class Transform
     }
 
     /// <summary>Local rotation as Euler degrees (z, then x, then y).</summary>
-    public Vector3 LocalEulerAngles
+    internal Vector3 LocalEulerAngles
     {
         get => EngineMath.ToEuler(localRotation);
         set => LocalRotation = EngineMath.Euler(value);
@@ -155,7 +155,7 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal
+    internal Matrix4x4 WorldToLocal
     {
         get
         {
@@ -171,7 +171,7 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
 
     /// <summary>Rotates a direction from local to world space, ignoring scale.</summary>
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    internal Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
@@ -193,7 +193,7 @@ public sealed class Transform
         MarkChanged();
     }
 
-    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    internal void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);

@@ -15,7 +15,7 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 
     /// <summary>Multiplies <see cref="Color"/> when drawn; buttons set it for their pressed and disabled looks.</summary>
-    public Color Tint { get; internal set; } = Color.White;
+    internal Color Tint { get; set; } = Color.White;
 
     public RectTransform? RectTransform => GetComponent<RectTransform>();
 

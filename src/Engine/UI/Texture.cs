@@ -20,15 +20,15 @@ public sealed unsafe class Texture
         Height = image.Height;
     }
 
-    public string Name { get; }
+    internal string Name { get; }
 
     /// <summary>Size in pixels.</summary>
-    public int Width { get; }
+    internal int Width { get; }
 
-    public int Height { get; }
+    internal int Height { get; }
 
     /// <summary>Registers the ".png" loader with <see cref="Resources"/>.</summary>
-    public static void RegisterLoader() => Resources.RegisterLoader(".png", Load);
+    internal static void RegisterLoader() => Resources.RegisterLoader(".png", Load);
 
     static object? Load(string fullPath, string resourcePath, Type requested)
     {
