@@ -78,17 +78,4 @@ public static class GameRandom
             }
         }
     }
-
-    public static Vector3 OnUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                Vector3 v = InsideUnitSphere;
-                float sq = v.LengthSquared();
-                if (sq > 1e-6f) return v / MathF.Sqrt(sq);
-            }
-        }
-    }
 }

@@ -28,10 +28,6 @@ public sealed class DesktopHost : IDisposable
         this.options = options ?? new DesktopHostOptions();
     }
 
-    public bool Paused => paused;
-
-    public RaylibRenderer? Renderer => renderer;
-
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 

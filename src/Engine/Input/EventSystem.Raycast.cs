@@ -13,9 +13,6 @@ public static partial class EventSystem
 
     internal static FirstRaycast? uiRaycast;
 
-    /// <summary>The registered raycasters, highest priority first.</summary>
-    public static IReadOnlyList<BaseRaycaster> Raycasters => raycasters;
-
     internal static void Register(BaseRaycaster r)
     {
         if (!raycasters.Contains(r)) raycasters.Add(r);

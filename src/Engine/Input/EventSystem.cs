@@ -30,9 +30,6 @@ public static partial class EventSystem
     /// <summary>Presses within this many unscaled seconds of the last click count as one more click (default 0.3).</summary>
     internal static float MultiClickTime { get; set; } = 0.3f;
 
-    /// <summary>The pointers reported this frame, in the order they first appeared.</summary>
-    public static IReadOnlyList<PointerEventData> Pointers => live;
-
     /// <summary>The live pointer with this id, or null.</summary>
     public static PointerEventData? GetPointer(int id) => byId.GetValueOrDefault(id);
 

@@ -40,9 +40,6 @@ public sealed class PointerEventData
     /// <summary>Who gets a click if the release happens over it.</summary>
     internal IPointerClickHandler? ClickReceiver { get; set; }
 
-    /// <summary>The object under the pointer where the current press began.</summary>
-    public SceneObject? PointerPressRaycastObject => PointerPressRaycast.SceneObject;
-
     /// <summary>This frame's hit (UI first, then the raycasters).</summary>
     internal RaycastResult PointerCurrentRaycast { get; set; }
 

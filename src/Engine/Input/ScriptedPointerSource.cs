@@ -31,8 +31,6 @@ public sealed class ScriptedPointerSource : IPointerSource
         }
     }
 
-    public void Clear() => pointers.Clear();
-
     public void Poll(List<PointerState> into)
     {
         for (int i = 0; i < pointers.Count; i++) into.Add(pointers[i]);

@@ -45,11 +45,5 @@ public struct Bounds
         Extents = b.Extents;
     }
 
-    public readonly bool Contains(Vector3 p)
-    {
-        Vector3 d = Vector3.Abs(p - Center);
-        return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
-    }
-
     public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Bumpfall.Engine;
 
 /// <summary>Linear RGBA colour, components in [0, 1] (HDR values above 1 are allowed).</summary>
@@ -37,13 +35,9 @@ public struct Color : IEquatable<Color>
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
-
     public static bool operator ==(Color a, Color b) => a.Equals(b);
 
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
-
-    public readonly Vector4 ToVector4() => new(R, G, B, A);
 
     /// <summary>From "#RRGGBB" or "#RRGGBBAA"; null when the text is not such a colour.</summary>
     internal static Color? FromHex(string hex)

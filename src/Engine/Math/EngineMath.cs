@@ -136,11 +136,7 @@ public static class EngineMath
         axis = s < 1e-6f ? Vector3.UnitX : new Vector3(q.X, q.Y, q.Z) / s;
     }
 
-    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
-
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
-
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
@@ -156,34 +152,12 @@ public static class EngineMath
         return len <= maxDelta || len < 1e-12f ? target : current + d / len * maxDelta;
     }
 
-    /// <summary>Smooth Hermite step between 0 and 1 for t in [0, 1].</summary>
-    public static float SmoothStep(float from, float to, float t)
-    {
-        t = Clamp01(t);
-        t = t * t * (3f - 2f * t);
-        return from + (to - from) * t;
-    }
-
     /// <summary>Rounds to the nearest integer, halves to even.</summary>
     internal static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
-
-    public static Vector3 ClampMagnitude(Vector3 v, float max)
-    {
-        float sq = v.LengthSquared();
-        return sq > max * max && sq > 0 ? v * (max / MathF.Sqrt(sq)) : v;
-    }
 
     public static Vector3 NormalizeSafe(Vector3 v)
     {
         float len = v.Length();
         return len > 1e-5f ? v / len : Vector3.Zero;
     }
-
-    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
-    {
-        float sq = normal.LengthSquared();
-        return sq < 1e-15f ? v : v - normal * (Vector3.Dot(v, normal) / sq);
-    }
-
-    public static Vector3 Scale(Vector3 a, Vector3 b) => a * b;
 }

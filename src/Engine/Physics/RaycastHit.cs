@@ -17,6 +17,4 @@ public struct RaycastHit
     public Collider? Collider;
 
     internal readonly RigidBody? RigidBody => Collider?.AttachedRigidBody;
-
-    public readonly Transform? Transform => Collider?.Transform;
 }

@@ -45,14 +45,7 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
         }
     }
 
-    /// <summary>Linear drag per second: the velocity loses drag × dt of itself every step. Default 0.</summary>
-    public float Drag
-    {
-        get => drag;
-        set { drag = MathF.Max(0f, value); ApplyDamping(); }
-    }
-
-    /// <summary>Angular drag per second, as <see cref="Drag"/>. Default 0.05.</summary>
+    /// <summary>Angular drag per second, as the linear drag. Default 0.05.</summary>
     internal float AngularDrag
     {
         get => angularDrag;
@@ -176,12 +169,6 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
         if (body != null && body.MotionType != MotionType.Static && !body.IsActive) body.SetActivationState(true);
     }
 
-    /// <summary>Lets the body sleep from the next step on.</summary>
-    public void Sleep()
-    {
-        if (body != null && body.IsActive) body.SetActivationState(false);
-    }
-
     void IOnEnable.OnEnable()
     {
         Sanitize();
@@ -200,13 +187,6 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
         if (!(angularDrag >= 0f) || !float.IsFinite(angularDrag)) angularDrag = 0.05f;
         if (!(maxAngularVelocity >= 0f)) maxAngularVelocity = 7f;
         if (!(sleepThreshold >= 0f) || !float.IsFinite(sleepThreshold)) sleepThreshold = 0.005f;
-    }
-
-    /// <summary>Goes back to the inertia computed from the colliders after <see cref="InertiaTensor"/> was set.</summary>
-    public void ResetInertiaTensor()
-    {
-        overrideInertia = false;
-        if (body != null) Physics.UpdateMass(this);
     }
 
     void IOnDisable.OnDisable() => Physics.RemoveBody(this);

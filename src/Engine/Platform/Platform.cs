@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.NetworkInformation;
 using System.Reflection;
 
 namespace Bumpfall.Engine;
@@ -59,13 +58,6 @@ public static class Platform
         return r;
     }
 
-    /// <summary>Frames per second the desktop host aims for; 0 or less means unlimited.</summary>
-    public static int TargetFrameRate
-    {
-        get => Time.TargetFrameRate;
-        set => Time.TargetFrameRate = value;
-    }
-
     /// <summary>Folder for saves and logs (set by the executable from --data-dir or <see cref="DefaultDataPath"/>).</summary>
     public static string DataPath { get; set; } = "";
 
@@ -121,29 +113,6 @@ public static class Platform
             if (c.Equals(CultureInfo.InvariantCulture)) return "English";
             while (!c.Parent.Equals(CultureInfo.InvariantCulture)) c = c.Parent;
             return c.EnglishName;
-        }
-    }
-
-    /// <summary>Reachable over the local network when any interface other than loopback is up.</summary>
-    public static NetworkAccess InternetReachability
-    {
-        get
-        {
-            try
-            {
-                foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-                {
-                    if (nic.OperationalStatus != OperationalStatus.Up) continue;
-                    if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
-                    return nic.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
-                        ? NetworkAccess.ReachableViaCarrierDataNetwork
-                        : NetworkAccess.ReachableViaLocalAreaNetwork;
-                }
-            }
-            catch (NetworkInformationException)
-            {
-            }
-            return NetworkAccess.NotReachable;
         }
     }
 

@@ -63,8 +63,6 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key) => values.Remove(key);
 
-    public void DeleteAll() => values.Clear();
-
     /// <summary>
     /// Writes every value to disk atomically. Throws <see cref="IOException"/> or
     /// <see cref="UnauthorizedAccessException"/> when the disk refuses; the old file then stays.

@@ -12,9 +12,6 @@ public sealed unsafe partial class RaylibRenderer
     int requestedSamples = 1;
     bool warnedSamples;
 
-    /// <summary>The copy of the opaque picture (when the tier asks for it), for effects that read it.</summary>
-    public Texture2D OpaqueTexture => opaqueTexture.Texture;
-
     void EnsureTarget(int w, int h, int samples, bool opaqueCopy)
     {
         if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h || requestedSamples != samples)

@@ -55,13 +55,6 @@ public sealed class TrailRenderer : Component, IAwake, ILateUpdate
         set => endColor = value;
     }
 
-    /// <summary>Whether new points are added as the object moves (default true).</summary>
-    public bool Emitting
-    {
-        get => emitting;
-        set => emitting = value;
-    }
-
     internal int PointCount => count;
 
     public void Awake()

@@ -55,9 +55,5 @@ public abstract class Component
     /// <summary>Starts a frame routine owned by this component; its first step runs at once. It ends when the object is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine) => routine?.Stop();
-
-    public void StopAllRoutines() => Routines.StopAll(this);
-
     public override string ToString() => owner == null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 }

@@ -47,16 +47,6 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
-    public Transform Root
-    {
-        get
-        {
-            var t = this;
-            while (t.parent != null) t = t.parent;
-            return t;
-        }
-    }
-
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -116,12 +106,6 @@ public sealed class Transform
         }
     }
 
-    public Vector3 EulerAngles
-    {
-        get => EngineMath.ToEuler(Rotation);
-        set => Rotation = EngineMath.Euler(value);
-    }
-
     /// <summary>World scale as the product of the scales up the hierarchy (exact without skew).</summary>
     public Vector3 LossyScale
     {
@@ -173,11 +157,6 @@ public sealed class Transform
     /// <summary>Rotates a direction from local to world space, ignoring scale.</summary>
     internal Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
-
-    /// <summary>Transforms a vector by rotation and scale, without translation.</summary>
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorld);
-
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         if (parent == null)
@@ -208,8 +187,6 @@ public sealed class Transform
     }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
-
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * EngineMath.Euler(eulerDegrees);

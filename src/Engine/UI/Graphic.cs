@@ -17,8 +17,6 @@ public abstract class Graphic : Component
     /// <summary>Multiplies <see cref="Color"/> when drawn; buttons set it for their pressed and disabled looks.</summary>
     internal Color Tint { get; set; } = Color.White;
 
-    public RectTransform? RectTransform => GetComponent<RectTransform>();
-
     /// <summary>Whether a point of the object's own space (origin at the pivot) hits this graphic.</summary>
     public virtual bool HitTest(Vector2 localPoint, in Rect rect) => rect.Contains(localPoint);
 

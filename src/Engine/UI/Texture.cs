@@ -56,15 +56,5 @@ public sealed unsafe class Texture
         }
     }
 
-    /// <summary>Frees the pixels and the GPU copy; the texture then draws as nothing.</summary>
-    public void Unload()
-    {
-        if (image.Data != null) RL.Raylib.UnloadImage(image);
-        image = default;
-        if (uploaded && gpu.Id != 0) RL.Raylib.UnloadTexture(gpu);
-        gpu = default;
-        uploaded = true;
-    }
-
     public override string ToString() => $"Texture '{Name}' ({Width} x {Height})";
 }

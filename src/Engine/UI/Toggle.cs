@@ -25,8 +25,6 @@ public sealed class Toggle : Selectable, IStart
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    public void RemoveAllListeners() => OnValueChanged = null;
-
     public void Start() => ShowState();
 
     protected override void Clicked() => IsOn = !isOn;
