@@ -3,7 +3,7 @@ using RL = Raylib_cs;
 namespace Bumpfall.Engine;
 
 /// <summary>Resource loaders for sound: ".wav" (our own decoder) and ".ogg" (decoded by Raylib).</summary>
-public static class AudioClipLoader
+internal static class AudioClipLoader
 {
     internal static void Register()
     {

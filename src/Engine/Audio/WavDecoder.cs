@@ -7,7 +7,7 @@ namespace Bumpfall.Engine;
 /// (plain or extensible format headers). Anything else, or a file cut short, is an
 /// <see cref="InvalidDataException"/> saying what is wrong.
 /// </summary>
-public static class WavDecoder
+internal static class WavDecoder
 {
     const ushort FormatPcm = 1;
     const ushort FormatFloat = 3;

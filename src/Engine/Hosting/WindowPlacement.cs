@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Bumpfall.Engine;
 
 /// <summary>The window's client size, its place on the desktop (none in full screen) and full-screen state, as kept in the settings store.</summary>
-public readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool FullScreen)
+internal readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool FullScreen)
 {
     const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
 

@@ -9,7 +9,7 @@ public static partial class EventSystem
     static BaseRaycaster[] raycasterSnapshot = new BaseRaycaster[8];
 
     /// <summary>Asked first about every pointer: the UI, which sits above the engine's input floor and hooks in here.</summary>
-    public delegate bool FirstRaycast(Vector2 screenPosition, out RaycastResult result);
+    internal delegate bool FirstRaycast(Vector2 screenPosition, out RaycastResult result);
 
     internal static FirstRaycast? uiRaycast;
 

@@ -1,7 +1,7 @@
 namespace Bumpfall.Engine;
 
 /// <summary>A named colour property of a material record, beyond "_Color" and "_EmissionColor".</summary>
-public struct MaterialColor
+internal struct MaterialColor
 {
     [SerializeField] string name;
     [SerializeField] Color color;

@@ -1,7 +1,7 @@
 namespace Bumpfall.Engine;
 
 /// <summary>A number of particles emitted at once, <see cref="Time"/> seconds after the system starts playing.</summary>
-public struct ParticleBurst
+internal struct ParticleBurst
 {
     [SerializeField] float time;
     [SerializeField] int count;

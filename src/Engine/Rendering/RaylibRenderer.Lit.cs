@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Bumpfall.Engine;
 
-public sealed unsafe partial class RaylibRenderer
+internal sealed unsafe partial class RaylibRenderer
 {
     Shader litShader;
     Shader depthShader;

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Bumpfall.Engine;
 
-public sealed unsafe partial class RaylibRenderer
+internal sealed unsafe partial class RaylibRenderer
 {
     RenderTexture2D target;
     RenderTexture2D opaqueTexture;

@@ -8,7 +8,7 @@ namespace Bumpfall.Engine;
 /// the sky, the opaque renderers, the transparent ones back to front, then particles and trails,
 /// into a render target sized by the quality tier and scaled to the window. Needs a window.
 /// </summary>
-public sealed unsafe partial class RaylibRenderer : IDisposable
+internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> staleMeshes = new();
