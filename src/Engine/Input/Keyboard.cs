@@ -20,7 +20,7 @@ public static class Keyboard
     public static bool WasPressed(Key key) => Valid(key) && down[(int)key] && !before[(int)key];
 
     /// <summary>Whether the key came up this frame.</summary>
-    internal static bool WasReleased(Key key) => Valid(key) && !down[(int)key] && before[(int)key];
+    public static bool WasReleased(Key key) => Valid(key) && !down[(int)key] && before[(int)key];
 
     /// <summary>Samples the source; called once per frame.</summary>
     public static void Poll()

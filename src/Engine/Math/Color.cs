@@ -18,11 +18,11 @@ public struct Color : IEquatable<Color>
 
     public static Color White => new(1, 1, 1);
     public static Color Black => new(0, 0, 0);
-    internal static Color Clear => new(0, 0, 0, 0);
-    internal static Color Red => new(1, 0, 0);
-    internal static Color Green => new(0, 1, 0);
-    internal static Color Blue => new(0, 0, 1);
-    internal static Color Yellow => new(1, 0.92f, 0.016f);
+    public static Color Clear => new(0, 0, 0, 0);
+    public static Color Red => new(1, 0, 0);
+    public static Color Green => new(0, 1, 0);
+    public static Color Blue => new(0, 0, 1);
+    public static Color Yellow => new(1, 0.92f, 0.016f);
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
 
     public static Color Lerp(Color a, Color b, float t)

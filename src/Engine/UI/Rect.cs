@@ -5,11 +5,11 @@ namespace Bumpfall.Engine;
 /// <summary>An axis-aligned rectangle, y up: <see cref="Min"/> is the lower-left corner.</summary>
 public readonly record struct Rect(Vector2 Min, Vector2 Max)
 {
-    internal Vector2 Size => Max - Min;
+    public Vector2 Size => Max - Min;
 
     public Vector2 Center => (Min + Max) * 0.5f;
 
-    internal float Width => Max.X - Min.X;
+    public float Width => Max.X - Min.X;
 
     public float Height => Max.Y - Min.Y;
 
