@@ -16,13 +16,13 @@ public sealed class AudioClip
     public string Name { get; }
 
     /// <summary>Interleaved samples in [−1, 1].</summary>
-    public float[] Samples { get; }
+    internal float[] Samples { get; }
 
-    public int Frequency { get; }
+    internal int Frequency { get; }
 
-    public int Channels { get; }
+    internal int Channels { get; }
 
-    public int SampleFrames => Samples.Length / Channels;
+    internal int SampleFrames => Samples.Length / Channels;
 
     /// <summary>Duration in seconds.</summary>
     public float Length => (float)SampleFrames / Frequency;

@@ -3,9 +3,9 @@ using RL = Raylib_cs;
 namespace Bumpfall.Engine;
 
 /// <summary>Resource loaders for sound: ".wav" (our own decoder) and ".ogg" (decoded by Raylib).</summary>
-public static class AudioClipLoader
+internal static class AudioClipLoader
 {
-    public static void Register()
+    internal static void Register()
     {
         Resources.RegisterLoader(".wav", LoadWav);
         Resources.RegisterLoader(".ogg", LoadOgg);

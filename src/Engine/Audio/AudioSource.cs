@@ -47,7 +47,7 @@ public sealed class AudioSource : Component, IOnDisable, IOnDestroy
         set { loop = value; ApplyIfPlaying(); }
     }
 
-    public bool Mute
+    internal bool Mute
     {
         get => mute;
         set { mute = value; ApplyIfPlaying(); }
@@ -87,14 +87,14 @@ public sealed class AudioSource : Component, IOnDisable, IOnDestroy
         AudioSystem.Backend.Stop(this);
     }
 
-    public void Pause()
+    internal void Pause()
     {
         if (!playing || paused) return;
         paused = true;
         AudioSystem.Backend.SetPaused(this, true);
     }
 
-    public void UnPause()
+    internal void UnPause()
     {
         if (!playing || !paused) return;
         paused = false;

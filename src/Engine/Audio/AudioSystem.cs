@@ -46,8 +46,6 @@ public static class AudioSystem
 
     internal static void Untrack(AudioSource s) => playing.Remove(s);
 
-    public static int PlayingCount => playing.Count;
-
     public static void Shutdown()
     {
         playing.Clear();

@@ -1,7 +1,7 @@
 namespace Bumpfall.Engine;
 
 /// <summary>No device: sources keep their play positions and nothing is heard.</summary>
-public sealed class NullAudioBackend : IAudioBackend
+internal sealed class NullAudioBackend : IAudioBackend
 {
     public string Name => "null";
 

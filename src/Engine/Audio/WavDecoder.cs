@@ -7,13 +7,13 @@ namespace Bumpfall.Engine;
 /// (plain or extensible format headers). Anything else, or a file cut short, is an
 /// <see cref="InvalidDataException"/> saying what is wrong.
 /// </summary>
-public static class WavDecoder
+internal static class WavDecoder
 {
     const ushort FormatPcm = 1;
     const ushort FormatFloat = 3;
     const ushort FormatExtensible = 0xFFFE;
 
-    public static AudioClip Decode(string name, ReadOnlySpan<byte> file)
+    internal static AudioClip Decode(string name, ReadOnlySpan<byte> file)
     {
         if (file.Length < 12 || !Tag(file, 0, "RIFF") || !Tag(file, 8, "WAVE"))
             throw new InvalidDataException("not a WAV file (no RIFF/WAVE header)");

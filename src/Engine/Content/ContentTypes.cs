@@ -25,7 +25,7 @@ public static class ContentTypes
     public static void Register(Type type) => Register(type.Name, type);
 
     /// <summary>Lets content name the types of <paramref name="assembly"/>, after those added before it.</summary>
-    public static void AddAssembly(Assembly assembly)
+    internal static void AddAssembly(Assembly assembly)
     {
         lock (gate)
         {
@@ -41,7 +41,7 @@ public static class ContentTypes
     /// The type named <paramref name="name"/> (simple name, or full name with its namespace), or null
     /// with the reason in <paramref name="error"/>.
     /// </summary>
-    public static Type? Find(string name, out string? error)
+    internal static Type? Find(string name, out string? error)
     {
         error = null;
         lock (gate)

@@ -52,9 +52,6 @@ public sealed class ContentWatcher : IDisposable
 
     void Wake(object sender, FileSystemEventArgs e) => woken = true;
 
-    /// <summary>The files watched now (full paths).</summary>
-    public IReadOnlyCollection<string> Files => watched.Keys;
-
     /// <summary>Watches exactly <paramref name="files"/> from now on, as they are on disk now.</summary>
     public void Watch(IEnumerable<string> files)
     {

@@ -9,7 +9,7 @@ public static class JsonText
     /// Replaces escapes of lone UTF-16 surrogates (<c>\ud800</c> without its pair) by <c>\ufffd</c>: the
     /// reader cannot turn them into a string, and one of them must not cost the rest of the text.
     /// </summary>
-    public static string ReplaceLoneSurrogates(string json)
+    internal static string ReplaceLoneSurrogates(string json)
     {
         if (json.IndexOf("\\u", StringComparison.OrdinalIgnoreCase) < 0) return json;
         StringBuilder? sb = null;

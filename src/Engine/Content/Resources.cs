@@ -29,7 +29,7 @@ public static class Resources
     }
 
     /// <summary>Adds a loader for files with <paramref name="extension"/> (".json", ".wav"...), tried in registration order.</summary>
-    public static void RegisterLoader(string extension, ResourceLoader loader)
+    internal static void RegisterLoader(string extension, ResourceLoader loader)
     {
         lock (loaders)
         {
@@ -39,7 +39,7 @@ public static class Resources
     }
 
     /// <summary>Assets that exist without a file, named "prefix:name" (for example "primitive:cube").</summary>
-    public static void RegisterBuiltIn(Type type, Func<string, object?> factory)
+    internal static void RegisterBuiltIn(Type type, Func<string, object?> factory)
     {
         lock (builtIns) builtIns.Add((type, factory));
     }
@@ -143,7 +143,7 @@ public static class Resources
     /// <summary>
     /// The full path of the file for a resource path, or null. Refuses paths that leave the root.
     /// </summary>
-    public static string? FindFile(string path, bool warn = true)
+    internal static string? FindFile(string path, bool warn = true)
     {
         string? safe = ResolveInsideRoot(path, warn);
         if (safe == null) return null;

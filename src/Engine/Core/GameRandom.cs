@@ -17,7 +17,7 @@ public static class GameRandom
     public static long Draws => draws;
 
     /// <summary>Back to the sequence of a fresh start.</summary>
-    public static void Reset() => InitState(DefaultSeed);
+    internal static void Reset() => InitState(DefaultSeed);
 
     public static void InitState(int seed)
     {
@@ -75,19 +75,6 @@ public static class GameRandom
             {
                 var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
                 if (v.LengthSquared() <= 1f) return v;
-            }
-        }
-    }
-
-    public static Vector3 OnUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                Vector3 v = InsideUnitSphere;
-                float sq = v.LengthSquared();
-                if (sq > 1e-6f) return v / MathF.Sqrt(sq);
             }
         }
     }

@@ -18,7 +18,7 @@ public static class Log
 
     public static int ErrorCount => errorCount;
 
-    public static int WarningCount => warningCount;
+    internal static int WarningCount => warningCount;
 
     static readonly object gate = new();
     static StreamWriter? file;
@@ -30,7 +30,7 @@ public static class Log
     static int mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Makes the calling thread the one that receives <see cref="MessageReceived"/>.</summary>
-    public static void BindMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
+    internal static void BindMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Raises the events of messages logged on other threads; the frame loop calls it.</summary>
     public static void DeliverPending()
@@ -81,7 +81,7 @@ public static class Log
     }
 
     /// <summary>True once a line could not be written to the log file (a full disk); the game goes on.</summary>
-    public static bool FileFailed => fileFailed;
+    internal static bool FileFailed => fileFailed;
 
     static void CloseQuietly()
     {

@@ -46,7 +46,7 @@ public static class SafeFile
     }
 
     /// <summary>A new (or truncated) file for writing, created owner-only.</summary>
-    public static FileStream CreatePrivate(string path, FileMode mode = FileMode.Create)
+    internal static FileStream CreatePrivate(string path, FileMode mode = FileMode.Create)
     {
         var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.ReadWrite };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFile;
@@ -54,7 +54,7 @@ public static class SafeFile
     }
 
     /// <summary>Flushes a folder's entries to disk, so a rename into it survives a power cut. Best effort.</summary>
-    public static void SyncFolder(string folder)
+    internal static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         int fd = Native.Open(folder, Native.ReadOnly | Native.CloseOnExec, 0);

@@ -28,10 +28,6 @@ public sealed class DesktopHost : IDisposable
         this.options = options ?? new DesktopHostOptions();
     }
 
-    public bool Paused => paused;
-
-    public RaylibRenderer? Renderer => renderer;
-
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -204,7 +200,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>"shot.png" at frame 60 becomes "shot-60.png".</summary>
-    public static string NumberedPath(string path, int frame)
+    internal static string NumberedPath(string path, int frame)
     {
         string ext = Path.GetExtension(path);
         return path[..^ext.Length] + "-" + frame + ext;
@@ -381,7 +377,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Writes the window's current picture as PNG (full path kept, unlike Raylib's own screenshot call).</summary>
-    public void Capture(string path)
+    internal void Capture(string path)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);

@@ -3,7 +3,7 @@ namespace Bumpfall.Engine;
 /// <summary>Window settings of the <see cref="DesktopHost"/>.</summary>
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "Bumpfall";
+    internal string Title { get; init; } = "Bumpfall";
 
     /// <summary>Initial client size in pixels (default 540 × 960, portrait).</summary>
     public int Width { get; init; } = 540;
@@ -23,5 +23,5 @@ public sealed class DesktopHostOptions
     public bool RememberWindow { get; init; } = true;
 
     /// <summary>Longest frame time handed to the loop, in seconds (default 0.25); longer stalls count as this.</summary>
-    public float MaxFrameTime { get; init; } = 0.25f;
+    internal float MaxFrameTime { get; init; } = 0.25f;
 }

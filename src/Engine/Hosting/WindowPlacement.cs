@@ -3,12 +3,12 @@ using System.Globalization;
 namespace Bumpfall.Engine;
 
 /// <summary>The window's client size, its place on the desktop (none in full screen) and full-screen state, as kept in the settings store.</summary>
-public readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool FullScreen)
+internal readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool FullScreen)
 {
     const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
 
     /// <summary>The placement saved under <paramref name="key"/>, or null when none is saved or it makes no sense.</summary>
-    public static WindowPlacement? Read(SettingsStore store, string key)
+    internal static WindowPlacement? Read(SettingsStore store, string key)
     {
         var parts = store.GetString(key).Split(',');
         if (parts.Length != 5) return null;
@@ -21,7 +21,7 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X, int
         return new WindowPlacement(w, h, x, y, parts[4] == "1");
     }
 
-    public void Write(SettingsStore store, string key)
+    internal void Write(SettingsStore store, string key)
         => store.SetString(key, string.Join(",", Width.ToString(CultureInfo.InvariantCulture), Height.ToString(CultureInfo.InvariantCulture),
             X?.ToString(CultureInfo.InvariantCulture) ?? "", Y?.ToString(CultureInfo.InvariantCulture) ?? "", FullScreen ? "1" : "0"));
 }

@@ -9,12 +9,9 @@ public static partial class EventSystem
     static BaseRaycaster[] raycasterSnapshot = new BaseRaycaster[8];
 
     /// <summary>Asked first about every pointer: the UI, which sits above the engine's input floor and hooks in here.</summary>
-    public delegate bool FirstRaycast(Vector2 screenPosition, out RaycastResult result);
+    internal delegate bool FirstRaycast(Vector2 screenPosition, out RaycastResult result);
 
     internal static FirstRaycast? uiRaycast;
-
-    /// <summary>The registered raycasters, highest priority first.</summary>
-    public static IReadOnlyList<BaseRaycaster> Raycasters => raycasters;
 
     internal static void Register(BaseRaycaster r)
     {

@@ -28,16 +28,13 @@ public static partial class EventSystem
     public static IPointerSource? DeviceSource { get; set; }
 
     /// <summary>Presses within this many unscaled seconds of the last click count as one more click (default 0.3).</summary>
-    public static float MultiClickTime { get; set; } = 0.3f;
-
-    /// <summary>The pointers reported this frame, in the order they first appeared.</summary>
-    public static IReadOnlyList<PointerEventData> Pointers => live;
+    internal static float MultiClickTime { get; set; } = 0.3f;
 
     /// <summary>The live pointer with this id, or null.</summary>
     public static PointerEventData? GetPointer(int id) => byId.GetValueOrDefault(id);
 
     /// <summary>Whether the pointer's hit this frame is a UI element.</summary>
-    public static bool IsPointerOverUi(int id)
+    internal static bool IsPointerOverUi(int id)
         => byId.TryGetValue(id, out var p) && p.PointerCurrentRaycast.IsValid && p.PointerCurrentRaycast.Module == null;
 
     /// <summary>The input phase of the frame: polls the keyboard and the pointers and delivers events.</summary>

@@ -26,7 +26,7 @@ public static class Gamepad
 
     public static bool WasPressed(GamepadButton b) => Valid(b) && down[(int)b] && !before[(int)b];
 
-    public static void Poll()
+    internal static void Poll()
     {
         Array.Copy(down, before, count);
         var source = Source;
@@ -36,7 +36,7 @@ public static class Gamepad
     }
 
     /// <summary>Zero inside the dead zone; outside it each axis runs from 0 at the edge to ±1.</summary>
-    public static Vector2 ApplyDeadZone(Vector2 stick)
+    internal static Vector2 ApplyDeadZone(Vector2 stick)
     {
         static float Axis(float v)
         {

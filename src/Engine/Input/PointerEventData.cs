@@ -26,13 +26,13 @@ public sealed class PointerEventData
     public Vector2 Delta { get; internal set; }
 
     /// <summary>Position of the last press, pixels.</summary>
-    public Vector2 PressPosition { get; internal set; }
+    internal Vector2 PressPosition { get; set; }
 
     /// <summary>Whether the pointer is held this frame; already current while raycasters are asked.</summary>
     public bool IsPressed { get; internal set; }
 
     /// <summary>The object that received the down event of the current press, or null.</summary>
-    public SceneObject? PointerPress { get; internal set; }
+    internal SceneObject? PointerPress { get; set; }
 
     /// <summary>Who gets the release of the current press.</summary>
     internal IPointerUpHandler? UpReceiver { get; set; }
@@ -40,23 +40,20 @@ public sealed class PointerEventData
     /// <summary>Who gets a click if the release happens over it.</summary>
     internal IPointerClickHandler? ClickReceiver { get; set; }
 
-    /// <summary>The object under the pointer where the current press began.</summary>
-    public SceneObject? PointerPressRaycastObject => PointerPressRaycast.SceneObject;
-
     /// <summary>This frame's hit (UI first, then the raycasters).</summary>
-    public RaycastResult PointerCurrentRaycast { get; internal set; }
+    internal RaycastResult PointerCurrentRaycast { get; set; }
 
     /// <summary>The hit at the moment of the press.</summary>
-    public RaycastResult PointerPressRaycast { get; internal set; }
+    internal RaycastResult PointerPressRaycast { get; set; }
 
     /// <summary>Consecutive clicks, each within <see cref="EventSystem.MultiClickTime"/> of the last.</summary>
-    public int ClickCount { get; internal set; }
+    internal int ClickCount { get; set; }
 
     /// <summary>Unscaled time of the last click, seconds since start.</summary>
-    public float ClickTime { get; internal set; } = float.NegativeInfinity;
+    internal float ClickTime { get; set; } = float.NegativeInfinity;
 
     /// <summary>Frame number at which the source last reported the pointer.</summary>
-    public int LastSeenFrame { get; internal set; }
+    internal int LastSeenFrame { get; set; }
 
     internal bool seen;
 

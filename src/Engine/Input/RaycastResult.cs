@@ -25,7 +25,7 @@ public struct RaycastResult
     /// <summary>Pointer position, pixels, origin bottom-left.</summary>
     public Vector2 ScreenPosition;
 
-    public readonly bool IsValid => SceneObject != null;
+    internal readonly bool IsValid => SceneObject != null;
 
     public override readonly string ToString() => IsValid ? $"hit {SceneObject!.Name}" : "no hit";
 }

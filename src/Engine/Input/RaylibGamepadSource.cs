@@ -4,7 +4,7 @@ using RL = Raylib_cs;
 namespace Bumpfall.Engine;
 
 /// <summary>Pad 0 of the window. Needs an open Raylib window.</summary>
-public sealed class RaylibGamepadSource : IGamepadSource
+internal sealed class RaylibGamepadSource : IGamepadSource
 {
     const int Pad = 0;
 

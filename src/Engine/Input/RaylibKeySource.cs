@@ -3,7 +3,7 @@ using RL = Raylib_cs;
 namespace Bumpfall.Engine;
 
 /// <summary>The window's keyboard. Needs an open Raylib window.</summary>
-public sealed class RaylibKeySource : IKeySource
+internal sealed class RaylibKeySource : IKeySource
 {
     static readonly RL.KeyboardKey[] map = BuildMap();
     static readonly Key[] keyOf = BuildReverse();

@@ -8,7 +8,7 @@ namespace Bumpfall.Engine;
 /// button is held); touches with their ids. Raylib's top-left positions become bottom-left, y up.
 /// Needs an open Raylib window.
 /// </summary>
-public sealed class RaylibPointerSource : IPointerSource
+internal sealed class RaylibPointerSource : IPointerSource
 {
     public void Poll(List<PointerState> pointers)
     {

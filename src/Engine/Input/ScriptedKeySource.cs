@@ -9,7 +9,5 @@ public sealed class ScriptedKeySource : IKeySource
 
     public void Release(Key key) => held.Remove(key);
 
-    public void ReleaseAll() => held.Clear();
-
     public bool IsDown(Key key) => held.Contains(key);
 }

@@ -23,15 +23,13 @@ public sealed class ScriptedPointerSource : IPointerSource
     }
 
     /// <summary>Stops reporting the pointer, as when a finger leaves the screen.</summary>
-    public void Remove(int id)
+    internal void Remove(int id)
     {
         for (int i = 0; i < pointers.Count; i++)
         {
             if (pointers[i].Id == id) { pointers.RemoveAt(i); return; }
         }
     }
-
-    public void Clear() => pointers.Clear();
 
     public void Poll(List<PointerState> into)
     {

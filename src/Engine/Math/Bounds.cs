@@ -21,7 +21,7 @@ public struct Bounds
 
     public readonly Vector3 Max => Center + Extents;
 
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+    internal static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     /// <summary>The smallest box holding every point; the default (empty at the origin) for none.</summary>
     // Fragments of a break come through here first: compiled optimised at once rather than tiered up.
@@ -38,17 +38,11 @@ public struct Bounds
         return FromMinMax(min, max);
     }
 
-    public void Encapsulate(Vector3 p)
+    internal void Encapsulate(Vector3 p)
     {
         var b = FromMinMax(Vector3.Min(Min, p), Vector3.Max(Max, p));
         Center = b.Center;
         Extents = b.Extents;
-    }
-
-    public readonly bool Contains(Vector3 p)
-    {
-        Vector3 d = Vector3.Abs(p - Center);
-        return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
     }
 
     public override readonly string ToString() => $"Bounds(center {Center}, size {Size})";

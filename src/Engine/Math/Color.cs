@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Bumpfall.Engine;
 
 /// <summary>Linear RGBA colour, components in [0, 1] (HDR values above 1 are allowed).</summary>
@@ -37,16 +35,12 @@ public struct Color : IEquatable<Color>
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
-
     public static bool operator ==(Color a, Color b) => a.Equals(b);
 
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
-    public readonly Vector4 ToVector4() => new(R, G, B, A);
-
     /// <summary>From "#RRGGBB" or "#RRGGBBAA"; null when the text is not such a colour.</summary>
-    public static Color? FromHex(string hex)
+    internal static Color? FromHex(string hex)
     {
         if (hex.Length is not (7 or 9) || hex[0] != '#') return null;
         if (!uint.TryParse(hex.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out uint v)) return null;

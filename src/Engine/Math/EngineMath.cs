@@ -54,7 +54,7 @@ public static class EngineMath
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles (degrees, each in [0, 360)) that <see cref="Euler(float, float, float)"/> turns back into <paramref name="q"/>.</summary>
-    public static Vector3 ToEuler(Quaternion q)
+    internal static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
         // Matrix elements of R = Ry * Rx * Rz, written out.
@@ -111,7 +111,7 @@ public static class EngineMath
         => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
     /// <summary>The smallest rotation turning direction <paramref name="from"/> into <paramref name="to"/>.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    internal static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
         Vector3 f = Vector3.Normalize(from), t = Vector3.Normalize(to);
@@ -127,7 +127,7 @@ public static class EngineMath
     }
 
     /// <summary>Angle in degrees (in [0, 360]) and unit axis of a rotation; identity gives 0 about +x.</summary>
-    public static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
+    internal static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
     {
         q = Quaternion.Normalize(q);
         float w = Math.Clamp(q.W, -1f, 1f);
@@ -136,11 +136,7 @@ public static class EngineMath
         axis = s < 1e-6f ? Vector3.UnitX : new Vector3(q.X, q.Y, q.Z) / s;
     }
 
-    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
-
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
-
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
@@ -156,34 +152,12 @@ public static class EngineMath
         return len <= maxDelta || len < 1e-12f ? target : current + d / len * maxDelta;
     }
 
-    /// <summary>Smooth Hermite step between 0 and 1 for t in [0, 1].</summary>
-    public static float SmoothStep(float from, float to, float t)
-    {
-        t = Clamp01(t);
-        t = t * t * (3f - 2f * t);
-        return from + (to - from) * t;
-    }
-
     /// <summary>Rounds to the nearest integer, halves to even.</summary>
-    public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
-
-    public static Vector3 ClampMagnitude(Vector3 v, float max)
-    {
-        float sq = v.LengthSquared();
-        return sq > max * max && sq > 0 ? v * (max / MathF.Sqrt(sq)) : v;
-    }
+    internal static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
     public static Vector3 NormalizeSafe(Vector3 v)
     {
         float len = v.Length();
         return len > 1e-5f ? v / len : Vector3.Zero;
     }
-
-    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
-    {
-        float sq = normal.LengthSquared();
-        return sq < 1e-15f ? v : v - normal * (Vector3.Dot(v, normal) / sq);
-    }
-
-    public static Vector3 Scale(Vector3 a, Vector3 b) => a * b;
 }

@@ -56,14 +56,14 @@ public abstract class Collider : Component, IOnEnable, IOnDisable
     }
 
     /// <summary>Friction coefficient, 0 and up. Default 0.6.</summary>
-    public float Friction
+    internal float Friction
     {
         get => friction;
         set { friction = MathF.Max(0f, value); Physics.ApplyMaterial(this); }
     }
 
     /// <summary>Restitution, 0 (no bounce) to 1. Default 0.</summary>
-    public float Bounciness
+    internal float Bounciness
     {
         get => bounciness;
         set { bounciness = Math.Clamp(value, 0f, 1f); Physics.ApplyMaterial(this); }

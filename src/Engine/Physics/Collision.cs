@@ -14,7 +14,7 @@ public sealed class Collision
     internal Collision() { }
 
     /// <summary>The collider of this side.</summary>
-    public Collider ThisCollider { get; private set; } = null!;
+    internal Collider ThisCollider { get; private set; } = null!;
 
     /// <summary>The other collider.</summary>
     public Collider Collider { get; private set; } = null!;

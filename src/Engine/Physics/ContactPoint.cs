@@ -18,7 +18,7 @@ public readonly struct ContactPoint
     public Vector3 Point { get; }
 
     /// <summary>Unit normal pointing from the other collider toward this one.</summary>
-    public Vector3 Normal { get; }
+    internal Vector3 Normal { get; }
 
     /// <summary>Distance between the surfaces at this point; negative when they overlap.</summary>
     public float Separation { get; }

@@ -20,21 +20,21 @@ public abstract class Joint : Component, IOnEnable, IOnDisable
     bool ignoring;
 
     /// <summary>The other body; null ties this body to the world.</summary>
-    public RigidBody? ConnectedBody
+    internal RigidBody? ConnectedBody
     {
         get => connectedBody;
         set { connectedBody = value; Rebuild(); }
     }
 
     /// <summary>Whether the two bodies still collide with each other. Default false.</summary>
-    public bool EnableCollision
+    internal bool EnableCollision
     {
         get => enableCollision;
         set { enableCollision = value; Rebuild(); }
     }
 
     /// <summary>True while the constraints are in the world.</summary>
-    public bool IsHolding => constraints.Count > 0;
+    internal bool IsHolding => constraints.Count > 0;
 
     internal bool Involves(RigidBody rb) => constraints.Count > 0 && (rb.body == bodyA || rb.body == bodyB);
 

@@ -338,7 +338,7 @@ public static partial class Physics
     /// Applies transform changes made since the last step: moved, turned or scaled static colliders
     /// and kinematic bodies follow their objects, and a dynamic body whose transform was set jumps there.
     /// </summary>
-    public static void SyncTransforms()
+    internal static void SyncTransforms()
     {
         if (world == null) return;
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);

@@ -12,7 +12,7 @@ public static partial class Physics
         => a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
     /// <summary>Stops (or restores) contacts between two colliders.</summary>
-    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    internal static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         long key = PairKey(a, b);
         if (!ignore)
@@ -43,7 +43,7 @@ public static partial class Physics
     }
 
     /// <summary>Whether contacts between the two colliders are ignored.</summary>
-    public static bool GetIgnoreCollision(Collider a, Collider b) => ignoredColliders.Contains(PairKey(a, b));
+    internal static bool GetIgnoreCollision(Collider a, Collider b) => ignoredColliders.Contains(PairKey(a, b));
 
     internal static void IgnoreBodies(JBody a, JBody b, bool ignore)
     {

@@ -24,22 +24,22 @@ public static partial class Physics
     }
 
     /// <summary>Whether queries report trigger colliders when asked to follow the global setting. Default true.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    internal static bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Queries first apply transform moves made since the last step. Default true.</summary>
-    public static bool AutoSyncTransforms { get; set; } = true;
+    internal static bool AutoSyncTransforms { get; set; } = true;
 
     /// <summary>Length of the last step, seconds (1/120 before the first).</summary>
-    public static float LastStep { get; private set; } = 1f / 120f;
+    internal static float LastStep { get; private set; } = 1f / 120f;
 
     /// <summary>Number of steps simulated since the last reset.</summary>
     public static int StepCount => stepNumber;
 
     /// <summary>Stopwatch ticks spent in <see cref="Simulate"/> since the last reset; for benchmarks.</summary>
-    public static long SimulateTicks { get; private set; }
+    internal static long SimulateTicks { get; private set; }
 
     /// <summary>Stopwatch ticks spent in Jitter's own step (inside <see cref="Simulate"/>) since the last reset; for benchmarks.</summary>
-    public static long WorldStepTicks { get; private set; }
+    internal static long WorldStepTicks { get; private set; }
 
     internal static World World => world ??= CreateWorld();
 

@@ -19,19 +19,19 @@ public sealed class RagdollJoint : Joint
     [SerializeField] float highTwistLimit = 20f;
 
     /// <summary>Joint point in this object's local space. Default (0, 0, 0).</summary>
-    public Vector3 Anchor { get => anchor; set { anchor = value; Rebuild(); } }
+    internal Vector3 Anchor { get => anchor; set { anchor = value; Rebuild(); } }
 
     /// <summary>Twist axis in this object's local space. Default (0, 1, 0).</summary>
-    public Vector3 Axis { get => axis; set { axis = value; Rebuild(); } }
+    internal Vector3 Axis { get => axis; set { axis = value; Rebuild(); } }
 
     /// <summary>Largest swing of the twist axis, degrees (0 to 180). Default 45.</summary>
-    public float SwingLimit { get => swingLimit; set { swingLimit = value; Rebuild(); } }
+    internal float SwingLimit { get => swingLimit; set { swingLimit = value; Rebuild(); } }
 
     /// <summary>Lowest twist, degrees. Default −20.</summary>
-    public float LowTwistLimit { get => lowTwistLimit; set { lowTwistLimit = value; Rebuild(); } }
+    internal float LowTwistLimit { get => lowTwistLimit; set { lowTwistLimit = value; Rebuild(); } }
 
     /// <summary>Highest twist, degrees. Default 20.</summary>
-    public float HighTwistLimit { get => highTwistLimit; set { highTwistLimit = value; Rebuild(); } }
+    internal float HighTwistLimit { get => highTwistLimit; set { highTwistLimit = value; Rebuild(); } }
 
     internal override void Create(World world, JBody a, JBody b, List<Constraint> into)
     {

@@ -16,7 +16,5 @@ public struct RaycastHit
 
     public Collider? Collider;
 
-    public readonly RigidBody? RigidBody => Collider?.AttachedRigidBody;
-
-    public readonly Transform? Transform => Collider?.Transform;
+    internal readonly RigidBody? RigidBody => Collider?.AttachedRigidBody;
 }

@@ -45,7 +45,7 @@ public sealed partial class RigidBody
     }
 
     /// <summary>Adds a force at a world point: the force through the centre of mass plus the torque about it.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    internal void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         if (!Pushable || !IsFinite(force) || !IsFinite(worldPoint)) return;
         AddForce(force, mode);
@@ -93,7 +93,7 @@ public sealed partial class RigidBody
     }
 
     /// <summary>The point of the body's collider bounds nearest <paramref name="p"/>; the centre of mass without colliders.</summary>
-    public Vector3 ClosestPointOnBounds(Vector3 p)
+    internal Vector3 ClosestPointOnBounds(Vector3 p)
     {
         bool any = false;
         Bounds all = default;

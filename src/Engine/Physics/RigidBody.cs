@@ -45,15 +45,8 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
         }
     }
 
-    /// <summary>Linear drag per second: the velocity loses drag × dt of itself every step. Default 0.</summary>
-    public float Drag
-    {
-        get => drag;
-        set { drag = MathF.Max(0f, value); ApplyDamping(); }
-    }
-
-    /// <summary>Angular drag per second, as <see cref="Drag"/>. Default 0.05.</summary>
-    public float AngularDrag
+    /// <summary>Angular drag per second, as the linear drag. Default 0.05.</summary>
+    internal float AngularDrag
     {
         get => angularDrag;
         set { angularDrag = MathF.Max(0f, value); ApplyDamping(); }
@@ -127,7 +120,7 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     public Quaternion Rotation => Transform.Rotation;
 
     /// <summary>Centre of mass in the object's local frame (rotated, unscaled), metres.</summary>
-    public Vector3 CenterOfMass
+    internal Vector3 CenterOfMass
     {
         get { Physics.FlushMass(this); return centerOfMass; }
     }
@@ -156,7 +149,7 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     }
 
     /// <summary>Rotation of the principal axes relative to the object's local frame.</summary>
-    public Quaternion InertiaTensorRotation
+    internal Quaternion InertiaTensorRotation
     {
         get { Physics.FlushMass(this); return inertiaRotation; }
     }
@@ -164,22 +157,16 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     internal bool overrideInertia;
 
     /// <summary>True while the simulation has put the body to rest.</summary>
-    public bool IsSleeping => body != null && !body.IsActive;
+    internal bool IsSleeping => body != null && !body.IsActive;
 
     /// <summary>Velocity of the body at a world point, m/s: v + ω × (p − centre of mass).</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    internal Vector3 GetPointVelocity(Vector3 worldPoint)
         => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>Wakes the body (and what touches it) from sleep.</summary>
     public void WakeUp()
     {
         if (body != null && body.MotionType != MotionType.Static && !body.IsActive) body.SetActivationState(true);
-    }
-
-    /// <summary>Lets the body sleep from the next step on.</summary>
-    public void Sleep()
-    {
-        if (body != null && body.IsActive) body.SetActivationState(false);
     }
 
     void IOnEnable.OnEnable()
@@ -200,13 +187,6 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
         if (!(angularDrag >= 0f) || !float.IsFinite(angularDrag)) angularDrag = 0.05f;
         if (!(maxAngularVelocity >= 0f)) maxAngularVelocity = 7f;
         if (!(sleepThreshold >= 0f) || !float.IsFinite(sleepThreshold)) sleepThreshold = 0.005f;
-    }
-
-    /// <summary>Goes back to the inertia computed from the colliders after <see cref="InertiaTensor"/> was set.</summary>
-    public void ResetInertiaTensor()
-    {
-        overrideInertia = false;
-        if (body != null) Physics.UpdateMass(this);
     }
 
     void IOnDisable.OnDisable() => Physics.RemoveBody(this);

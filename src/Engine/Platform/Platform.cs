@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.NetworkInformation;
 using System.Reflection;
 
 namespace Bumpfall.Engine;
@@ -43,7 +42,7 @@ public static class Platform
     public static bool SceneHandlesPause { get; set; }
 
     /// <summary>A window size or full-screen change the desktop host applies before the next frame; null when none is pending.</summary>
-    public static WindowRequest? PendingWindowRequest { get; private set; }
+    internal static WindowRequest? PendingWindowRequest { get; private set; }
 
     /// <summary>Asks the host to close after this frame.</summary>
     public static void Quit() => QuitRequested = true;
@@ -57,13 +56,6 @@ public static class Platform
         var r = PendingWindowRequest;
         PendingWindowRequest = null;
         return r;
-    }
-
-    /// <summary>Frames per second the desktop host aims for; 0 or less means unlimited.</summary>
-    public static int TargetFrameRate
-    {
-        get => Time.TargetFrameRate;
-        set => Time.TargetFrameRate = value;
     }
 
     /// <summary>Folder for saves and logs (set by the executable from --data-dir or <see cref="DefaultDataPath"/>).</summary>
@@ -138,34 +130,11 @@ public static class Platform
         return c.EnglishName;
     }
 
-    /// <summary>Reachable over the local network when any interface other than loopback is up.</summary>
-    public static NetworkAccess InternetReachability
-    {
-        get
-        {
-            try
-            {
-                foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-                {
-                    if (nic.OperationalStatus != OperationalStatus.Up) continue;
-                    if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
-                    return nic.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
-                        ? NetworkAccess.ReachableViaCarrierDataNetwork
-                        : NetworkAccess.ReachableViaLocalAreaNetwork;
-                }
-            }
-            catch (NetworkInformationException)
-            {
-            }
-            return NetworkAccess.NotReachable;
-        }
-    }
-
     /// <summary>
     /// Fraction of the window's pixels the 3D pass renders (0–1], from <see cref="SetResolution"/>;
     /// the picture is scaled to the window.
     /// </summary>
-    public static float ResolutionScale { get; private set; } = 1f;
+    internal static float ResolutionScale { get; private set; } = 1f;
 
     /// <summary>
     /// Asks for a rendering resolution. On the desktop the window keeps its size: the 3D pass renders
@@ -186,11 +155,11 @@ public static class Platform
     }
 
     /// <summary>Dots per inch from a monitor's pixel and millimetre sizes; 96 when unknown.</summary>
-    public static float ComputeDpi(int pixels, int millimetres)
+    internal static float ComputeDpi(int pixels, int millimetres)
         => pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 96f;
 
     /// <summary>Back to the windowless defaults (tests and hosts starting afresh).</summary>
-    public static void Reset()
+    internal static void Reset()
     {
         ScreenWidth = 540;
         ScreenHeight = 960;

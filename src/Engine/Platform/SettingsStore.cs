@@ -26,7 +26,7 @@ public sealed class SettingsStore
     /// <summary>
     /// When set, <see cref="Save"/> writes nothing (another copy of the game holds the data folder).
     /// </summary>
-    public bool ReadOnly => ReadOnlyReason != null;
+    internal bool ReadOnly => ReadOnlyReason != null;
 
     /// <summary>Why saves are skipped (for the player), or null when they are written.</summary>
     public string? ReadOnlyReason { get; private set; }
@@ -35,7 +35,7 @@ public sealed class SettingsStore
     public void MakeReadOnly(string reason) => ReadOnlyReason ??= reason;
 
     /// <summary>The message of the last failed save, or null when the last save worked.</summary>
-    public string? LastSaveError { get; private set; }
+    internal string? LastSaveError { get; private set; }
 
     public SettingsStore(string filePath)
     {
@@ -50,7 +50,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>A store that is never read from or written to disk.</summary>
-    public static SettingsStore InMemory() => new();
+    internal static SettingsStore InMemory() => new();
 
     /// <summary>The process-wide store the game uses; hosts open it in the data folder. Until then it lives in memory.</summary>
     public static SettingsStore Current { get; set; } = InMemory();
@@ -62,8 +62,6 @@ public sealed class SettingsStore
     public void SetString(string key, string value) => values[key] = value;
 
     public void DeleteKey(string key) => values.Remove(key);
-
-    public void DeleteAll() => values.Clear();
 
     /// <summary>
     /// Writes every value to disk atomically. Throws <see cref="IOException"/> or
@@ -96,7 +94,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Reads the file again, dropping unsaved changes.</summary>
-    public void Reload()
+    internal void Reload()
     {
         values.Clear();
         lastRead = null;
@@ -183,5 +181,5 @@ public sealed class SettingsStore
     }
 
     /// <summary>The path of the n-th newest rejected copy (1 = newest).</summary>
-    public string BadCopyPath(int n) => FilePath + ".bad." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal string BadCopyPath(int n) => FilePath + ".bad." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,4 @@
 namespace Bumpfall.Engine;
 
 /// <summary>A window client size in pixels and whether it covers the screen.</summary>
-public readonly record struct WindowRequest(int Width, int Height, bool FullScreen);
+internal readonly record struct WindowRequest(int Width, int Height, bool FullScreen);

@@ -23,33 +23,33 @@ public sealed class Camera : Component
     }
 
     /// <summary>Distance of the near clip plane in metres (default 0.3).</summary>
-    public float NearClipPlane
+    internal float NearClipPlane
     {
         get => nearClipPlane;
         set => nearClipPlane = MathF.Max(1e-4f, value);
     }
 
     /// <summary>Distance of the far clip plane in metres (default 1000).</summary>
-    public float FarClipPlane
+    internal float FarClipPlane
     {
         get => farClipPlane;
         set => farClipPlane = value;
     }
 
-    public Color BackgroundColor
+    internal Color BackgroundColor
     {
         get => backgroundColor;
         set => backgroundColor = value;
     }
 
-    public CameraClearFlags ClearFlags
+    internal CameraClearFlags ClearFlags
     {
         get => clearFlags;
         set => clearFlags = value;
     }
 
     /// <summary>Whether this camera is the main one (default true); <see cref="Main"/> prefers such cameras.</summary>
-    public bool IsMain
+    internal bool IsMain
     {
         get => main;
         set => main = value;

@@ -1,7 +1,7 @@
 namespace Bumpfall.Engine;
 
 /// <summary>What a camera draws behind the scene.</summary>
-public enum CameraClearFlags
+internal enum CameraClearFlags
 {
     /// <summary>The sky gradient (the camera's <see cref="Sky"/> or <see cref="RenderSettings"/>).</summary>
     Skybox,

@@ -9,40 +9,40 @@ public sealed class Light : Component
     [SerializeField] float shadowStrength = 1f;
     [SerializeField] float shadowBias = 0.01f;
 
-    public Color Color
+    internal Color Color
     {
         get => color;
         set => color = value;
     }
 
     /// <summary>Multiplier of the colour (default 1).</summary>
-    public float Intensity
+    internal float Intensity
     {
         get => intensity;
         set => intensity = MathF.Max(0f, value);
     }
 
     /// <summary>Whether the light casts shadows (default true).</summary>
-    public bool Shadows
+    internal bool Shadows
     {
         get => shadows;
         set => shadows = value;
     }
 
     /// <summary>How dark shadows are, 0 (none) to 1 (only ambient light left); default 1.</summary>
-    public float ShadowStrength
+    internal float ShadowStrength
     {
         get => shadowStrength;
         set => shadowStrength = EngineMath.Clamp01(value);
     }
 
     /// <summary>Constant depth offset against shadow acne, in metres (default 0.01); the renderer adds what the surface's slope and the shadow map's texel size need.</summary>
-    public float ShadowBias
+    internal float ShadowBias
     {
         get => shadowBias;
         set => shadowBias = MathF.Max(0f, value);
     }
 
     /// <summary>Direction the light travels, in world space.</summary>
-    public System.Numerics.Vector3 Direction => Transform.Forward;
+    internal System.Numerics.Vector3 Direction => Transform.Forward;
 }

@@ -75,20 +75,20 @@ public sealed class Material : IDeserialized
     public static readonly int Color3Id = PropertyToId("_Color3");
 
     /// <summary>Procedural pattern of a lit material (default none).</summary>
-    public MaterialPattern Pattern
+    internal MaterialPattern Pattern
     {
         get => pattern;
         set => pattern = value;
     }
 
     /// <summary>Size of one tile, plank or stripe in metres (default 1).</summary>
-    public float PatternScale
+    internal float PatternScale
     {
         get => patternScale;
         set => patternScale = value;
     }
 
-    public bool IsTransparent => shader == MaterialShader.Transparent;
+    internal bool IsTransparent => shader == MaterialShader.Transparent;
 
     /// <summary>The id of a property name; the same name always gives the same id in one run.</summary>
     public static int PropertyToId(string name)
@@ -105,9 +105,9 @@ public sealed class Material : IDeserialized
     }
 
     /// <summary>Whether the material has the property: the two colours every shader reads, or any colour set on it.</summary>
-    public bool HasProperty(string name) => HasProperty(PropertyToId(name));
+    internal bool HasProperty(string name) => HasProperty(PropertyToId(name));
 
-    public bool HasProperty(int id) => id == ColorId || id == EmissionColorId || extraColors.ContainsKey(id);
+    internal bool HasProperty(int id) => id == ColorId || id == EmissionColorId || extraColors.ContainsKey(id);
 
     public Color GetColor(string name) => GetColor(PropertyToId(name));
 

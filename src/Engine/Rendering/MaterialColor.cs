@@ -1,7 +1,7 @@
 namespace Bumpfall.Engine;
 
 /// <summary>A named colour property of a material record, beyond "_Color" and "_EmissionColor".</summary>
-public struct MaterialColor
+internal struct MaterialColor
 {
     [SerializeField] string name;
     [SerializeField] Color color;
@@ -12,7 +12,7 @@ public struct MaterialColor
         this.color = color;
     }
 
-    public readonly string Name => name ?? "";
+    internal readonly string Name => name ?? "";
 
-    public readonly Color Color => color;
+    internal readonly Color Color => color;
 }

@@ -4,7 +4,7 @@ namespace Bumpfall.Engine;
 /// A procedural second look of a lit material, drawn in the object's own metres (so a long block
 /// gets more tiles, not stretched ones) with "_Color2" (and "_Color3") as the other colours.
 /// </summary>
-public enum MaterialPattern
+internal enum MaterialPattern
 {
     None,
 

@@ -18,7 +18,7 @@ public sealed class Mesh
     public string Name { get; set; } = "Mesh";
 
     /// <summary>Rises on every change of the data.</summary>
-    public int Version { get; private set; }
+    internal int Version { get; private set; }
 
     public Bounds Bounds { get; set; }
 
@@ -42,12 +42,6 @@ public sealed class Mesh
     {
         get => (Vector3[])normals.Clone();
         set { normals = (Vector3[])value.Clone(); Changed(); }
-    }
-
-    public Vector4[] Tangents
-    {
-        get => (Vector4[])tangents.Clone();
-        set { tangents = (Vector4[])value.Clone(); Changed(); }
     }
 
     /// <summary>Read-only views of the data, without copying.</summary>
@@ -123,17 +117,6 @@ public sealed class Mesh
         return indices;
     }
 
-    public void Clear()
-    {
-        vertices = [];
-        uv = [];
-        normals = [];
-        tangents = [];
-        submeshes = [[]];
-        Bounds = default;
-        Changed();
-    }
-
     public void RecalculateBounds() => Bounds = Bounds.FromPoints(vertices);
 
     /// <summary>Area-weighted vertex normals from the triangles of every submesh.</summary>
@@ -200,23 +183,6 @@ public sealed class Mesh
     {
         Vector3 c = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
         return c.LengthSquared() > 1e-12f ? Vector3.Normalize(c) : Vector3.UnitX;
-    }
-
-    /// <summary>A deep copy with its own data.</summary>
-    public Mesh Copy()
-    {
-        var m = new Mesh
-        {
-            Name = Name,
-            vertices = (Vector3[])vertices.Clone(),
-            uv = (Vector2[])uv.Clone(),
-            normals = (Vector3[])normals.Clone(),
-            tangents = (Vector4[])tangents.Clone(),
-            submeshes = Array.ConvertAll(submeshes, s => (int[])s.Clone()),
-            Bounds = Bounds,
-            IndexFormat = IndexFormat,
-        };
-        return m;
     }
 
     void Changed() => Version++;

@@ -58,7 +58,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>This renderer's own copies of every material.</summary>
-    public Material?[] Materials
+    internal Material?[] Materials
     {
         get
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Bumpfall.Engine;
 
 /// <summary>One live particle, in world space.</summary>
-public struct Particle
+internal struct Particle
 {
     public Vector3 Position;
     public Vector3 Velocity;
@@ -13,5 +13,5 @@ public struct Particle
     public Color StartColor;
 
     /// <summary>Age over lifetime, 0 at birth to 1 at death.</summary>
-    public readonly float NormalizedAge => Lifetime <= 0f ? 1f : Age / Lifetime;
+    internal readonly float NormalizedAge => Lifetime <= 0f ? 1f : Age / Lifetime;
 }

@@ -1,7 +1,7 @@
 namespace Bumpfall.Engine;
 
 /// <summary>A number of particles emitted at once, <see cref="Time"/> seconds after the system starts playing.</summary>
-public struct ParticleBurst
+internal struct ParticleBurst
 {
     [SerializeField] float time;
     [SerializeField] int count;
@@ -12,7 +12,7 @@ public struct ParticleBurst
         this.count = count;
     }
 
-    public readonly float Time => time;
+    internal readonly float Time => time;
 
-    public readonly int Count => count;
+    internal readonly int Count => count;
 }

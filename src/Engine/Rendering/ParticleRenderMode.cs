@@ -1,7 +1,7 @@
 namespace Bumpfall.Engine;
 
 /// <summary>How particles are drawn.</summary>
-public enum ParticleRenderMode
+internal enum ParticleRenderMode
 {
     /// <summary>Squares facing the camera.</summary>
     Billboard,

@@ -5,7 +5,7 @@ namespace Bumpfall.Engine;
 /// <summary>
 /// Emits particles from its object's position at a rate and in bursts; they fly out at the start
 /// speed in random directions, fall with gravity and fade through the colour over life. Simulated in
-/// world space in the frame update with scaled time; at most <see cref="MaxParticles"/> live at once.
+/// world space in the frame update with scaled time; at most maxParticles live at once.
 /// </summary>
 public sealed class ParticleSystem : Component, IAwake, IUpdate
 {
@@ -37,94 +37,14 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
     bool playing;
     Random random = new(0);
 
-    /// <summary>Length of one emission cycle in seconds (default 1).</summary>
-    public float Duration => duration;
-
-    public bool Looping => looping;
-
-    public float StartLifetime
-    {
-        get => startLifetime;
-        set => startLifetime = MathF.Max(0f, value);
-    }
-
-    /// <summary>Metres per second (default 3).</summary>
-    public float StartSpeed
-    {
-        get => startSpeed;
-        set => startSpeed = value;
-    }
-
-    /// <summary>Edge length in metres (default 0.15).</summary>
-    public float StartSize
-    {
-        get => startSize;
-        set => startSize = value;
-    }
-
-    public Color StartColor
-    {
-        get => startColor;
-        set => startColor = value;
-    }
-
-    /// <summary>Colour reached at the end of life when <see cref="ColorOverLifetime"/> is on; multiplies the start colour.</summary>
-    public Color EndColor
-    {
-        get => endColor;
-        set => endColor = value;
-    }
-
-    public bool ColorOverLifetime => colorOverLifetime;
-
-    /// <summary>Multiple of 9.81 m/s² downwards (default 1).</summary>
-    public float GravityModifier
-    {
-        get => gravityModifier;
-        set => gravityModifier = value;
-    }
-
-    /// <summary>Particles per second while playing (default 0).</summary>
-    public float RateOverTime
-    {
-        get => rateOverTime;
-        set => rateOverTime = MathF.Max(0f, value);
-    }
-
-    public int MaxParticles => maxParticles;
-
-    /// <summary>Runs on real time, so it keeps moving while the game's time is slowed or stopped.</summary>
-    public bool UnscaledTime
-    {
-        get => unscaledTime;
-        set => unscaledTime = value;
-    }
-
-    /// <summary>When not empty, each particle takes one of these at random instead of the start colour.</summary>
-    public Color[] StartColors
-    {
-        get => startColors;
-        set => startColors = value ?? [];
-    }
-
-    /// <summary>Added to every particle's random start velocity (m/s, world axes).</summary>
-    public Vector3 StartVelocity
-    {
-        get => startVelocity;
-        set => startVelocity = value;
-    }
-
-    public ParticleRenderMode RenderMode => renderMode;
+    internal ParticleRenderMode RenderMode => renderMode;
 
     public bool IsPlaying => playing;
 
-    /// <summary>Playing, or particles still alive.</summary>
-    public bool IsRunning => playing || count > 0;
-
-    public int ParticleCount => count;
+    internal int ParticleCount => count;
 
     /// <summary>The live particles (valid until the next update).</summary>
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    internal ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
     public void Awake()
     {
@@ -141,9 +61,6 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
         rateCarry = 0f;
         nextBurst = 0;
     }
-
-    /// <summary>Stops emitting; live particles finish their lives.</summary>
-    public void Stop() => playing = false;
 
     public void Clear() => count = 0;
 
@@ -187,7 +104,7 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
     public void Update() => Simulate(unscaledTime ? MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime) : Time.DeltaTime);
 
     /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>
-    public void Simulate(float dt)
+    internal void Simulate(float dt)
     {
         if (dt <= 0f) return;
         if (playing) Emission(dt);
@@ -239,7 +156,7 @@ public sealed class ParticleSystem : Component, IAwake, IUpdate
     }
 
     /// <summary>Colour of a particle now: the start colour times the colour over life.</summary>
-    public Color ColorOf(in Particle p)
+    internal Color ColorOf(in Particle p)
         => colorOverLifetime ? p.StartColor * Color.Lerp(Color.White, endColor, p.NormalizedAge) : p.StartColor;
 
     Vector3 RandomDirection()

@@ -9,7 +9,7 @@ namespace Bumpfall.Engine;
 public static class Primitives
 {
     /// <summary>Mesh for a resource path such as "primitive:cube"; null for an unknown name.</summary>
-    public static Mesh? FromName(string name) => name switch
+    internal static Mesh? FromName(string name) => name switch
     {
         "cube" => Cube(),
         "sphere" => Sphere(),
@@ -55,7 +55,7 @@ public static class Primitives
     }
 
     /// <summary>Capsule along y, 2 tall and 1 wide.</summary>
-    public static Mesh Capsule(int longitudes = 24, int capLatitudes = 8, float radius = 0.5f, float height = 2f)
+    internal static Mesh Capsule(int longitudes = 24, int capLatitudes = 8, float radius = 0.5f, float height = 2f)
     {
         var b = new Builder("Capsule");
         float half = MathF.Max(0f, height * 0.5f - radius);
@@ -80,7 +80,7 @@ public static class Primitives
     }
 
     /// <summary>Cylinder along y, 2 tall and 1 wide, with caps.</summary>
-    public static Mesh Cylinder(int segments = 24, float radius = 0.5f, float height = 2f)
+    internal static Mesh Cylinder(int segments = 24, float radius = 0.5f, float height = 2f)
     {
         var b = new Builder("Cylinder");
         float h = height * 0.5f;
@@ -140,7 +140,7 @@ public static class Primitives
     }
 
     /// <summary>Unit quad in x-y facing −z (towards a camera looking along +z).</summary>
-    public static Mesh Quad()
+    internal static Mesh Quad()
     {
         var b = new Builder("Quad");
         b.Quad(new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), -Vector3.UnitZ);
@@ -172,7 +172,7 @@ public static class Primitives
         }
 
         /// <summary>Corners in order around the face so that (0,1,2) and (0,2,3) face <paramref name="n"/>.</summary>
-        public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n)
+        internal void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n)
         {
             int i = Vertex(p0, n, new(0, 0));
             Vertex(p1, n, new(0, 1));

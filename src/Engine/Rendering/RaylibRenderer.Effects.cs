@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Bumpfall.Engine;
 
-public sealed unsafe partial class RaylibRenderer
+internal sealed unsafe partial class RaylibRenderer
 {
     /// <summary>Particles and trails: camera-facing, alpha-blended, depth-tested but not written.</summary>
     void DrawEffects()

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Bumpfall.Engine;
 
-public sealed unsafe partial class RaylibRenderer
+internal sealed unsafe partial class RaylibRenderer
 {
     Shader litShader;
     Shader depthShader;
@@ -75,7 +75,7 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>Scale of the light before the filmic curve (default 1).</summary>
-    public float Exposure { get; set; } = 1f;
+    internal float Exposure { get; set; } = 1f;
 
     const int MaxOccluders = 16;
     readonly Vector4[] occluders = new Vector4[MaxOccluders];

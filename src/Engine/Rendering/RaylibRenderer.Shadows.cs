@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Bumpfall.Engine;
 
-public sealed unsafe partial class RaylibRenderer
+internal sealed unsafe partial class RaylibRenderer
 {
     // Casters up to this far behind the shadowed range still cast into it.
     const float CasterReach = 60f;

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Bumpfall.Engine;
 
-public sealed unsafe partial class RaylibRenderer
+internal sealed unsafe partial class RaylibRenderer
 {
     RenderTexture2D target;
     RenderTexture2D opaqueTexture;
@@ -11,9 +11,6 @@ public sealed unsafe partial class RaylibRenderer
     uint msDepth;
     int requestedSamples = 1;
     bool warnedSamples;
-
-    /// <summary>The copy of the opaque picture (when the tier asks for it), for effects that read it.</summary>
-    public Texture2D OpaqueTexture => opaqueTexture.Texture;
 
     void EnsureTarget(int w, int h, int samples, bool opaqueCopy)
     {

@@ -8,7 +8,7 @@ namespace Bumpfall.Engine;
 /// the sky, the opaque renderers, the transparent ones back to front, then particles and trails,
 /// into a render target sized by the quality tier and scaled to the window. Needs a window.
 /// </summary>
-public sealed unsafe partial class RaylibRenderer : IDisposable
+internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly List<Mesh> staleMeshes = new();
@@ -32,15 +32,15 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     /// <summary>Size of the 3D render target in pixels, as drawn last frame.</summary>
-    public int TargetWidth { get; private set; }
+    internal int TargetWidth { get; private set; }
 
-    public int TargetHeight { get; private set; }
+    internal int TargetHeight { get; private set; }
 
     /// <summary>Samples per pixel actually used last frame (the tier's count where the driver allows it).</summary>
-    public int SampleCount { get; private set; } = 1;
+    internal int SampleCount { get; private set; } = 1;
 
     /// <summary>Draws the 3D scene and scales it to the window; call between BeginDrawing and EndDrawing.</summary>
-    public void Render(int windowWidth, int windowHeight)
+    internal void Render(int windowWidth, int windowHeight)
     {
         frame++;
         var camera = Camera.Main;

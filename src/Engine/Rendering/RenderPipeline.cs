@@ -16,10 +16,10 @@ public static class RenderPipeline
     public static void Apply(RenderPipelineSettings settings) => Current = settings;
 
     /// <summary>When above 0, the shadow distance used instead of the tier's (metres; default 0).</summary>
-    public static float ShadowDistanceOverride { get; set; }
+    internal static float ShadowDistanceOverride { get; set; }
 
     /// <summary>The shadow distance in force: the override when above 0, else the current tier's.</summary>
-    public static float ShadowDistance => ShadowDistanceOverride > 0f ? ShadowDistanceOverride : current.ShadowDistance;
+    internal static float ShadowDistance => ShadowDistanceOverride > 0f ? ShadowDistanceOverride : current.ShadowDistance;
 
     /// <summary>Every tier under content/Quality, sorted by shadow-map resolution then name; bad files are skipped with an error.</summary>
     public static List<RenderPipelineSettings> LoadTiers(string folder = "Quality")

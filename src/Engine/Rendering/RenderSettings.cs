@@ -8,24 +8,24 @@ public static class RenderSettings
     internal static readonly Color defaultSkyBottom = new(0.45f, 0.45f, 0.5f);
 
     /// <summary>Light that reaches every surface, also in shadow.</summary>
-    public static Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.45f);
+    internal static Color AmbientColor { get; set; } = new(0.35f, 0.38f, 0.45f);
 
-    public static Color SkyTopColor { get; set; } = defaultSkyTop;
+    internal static Color SkyTopColor { get; set; } = defaultSkyTop;
 
-    public static Color SkyHorizonColor { get; set; } = defaultSkyHorizon;
+    internal static Color SkyHorizonColor { get; set; } = defaultSkyHorizon;
 
-    public static Color SkyBottomColor { get; set; } = defaultSkyBottom;
+    internal static Color SkyBottomColor { get; set; } = defaultSkyBottom;
 
     /// <summary>Linear fog from <see cref="FogStart"/> to <see cref="FogEnd"/> metres from the camera (default off).</summary>
     public static bool Fog { get; set; }
 
-    public static Color FogColor { get; set; } = defaultSkyHorizon;
+    internal static Color FogColor { get; set; } = defaultSkyHorizon;
 
-    public static float FogStart { get; set; } = 30f;
+    internal static float FogStart { get; set; } = 30f;
 
-    public static float FogEnd { get; set; } = 120f;
+    internal static float FogEnd { get; set; } = 120f;
 
-    public static void Reset()
+    internal static void Reset()
     {
         AmbientColor = new(0.35f, 0.38f, 0.45f);
         SkyTopColor = defaultSkyTop;

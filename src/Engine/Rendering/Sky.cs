@@ -22,19 +22,19 @@ public sealed class Sky : Component
         set => material = value;
     }
 
-    public Color TopColor
+    internal Color TopColor
     {
         get => material != null && material.HasProperty(TopColorId) ? material.GetColor(TopColorId) : topColor;
         set => topColor = value;
     }
 
-    public Color HorizonColor
+    internal Color HorizonColor
     {
         get => material != null && material.HasProperty(HorizonColorId) ? material.GetColor(HorizonColorId) : horizonColor;
         set => horizonColor = value;
     }
 
-    public Color BottomColor
+    internal Color BottomColor
     {
         get => material != null && material.HasProperty(BottomColorId) ? material.GetColor(BottomColorId) : bottomColor;
         set => bottomColor = value;

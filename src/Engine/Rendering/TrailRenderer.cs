@@ -23,46 +23,39 @@ public sealed class TrailRenderer : Component, IAwake, ILateUpdate
     int count;
 
     /// <summary>Seconds a point stays on the trail (default 0.5).</summary>
-    public float Time
+    internal float Time
     {
         get => time;
         set => time = MathF.Max(0f, value);
     }
 
     /// <summary>Width at the object in metres (default 0.2).</summary>
-    public float StartWidth
+    internal float StartWidth
     {
         get => startWidth;
         set => startWidth = value;
     }
 
     /// <summary>Width at the tail in metres (default 0).</summary>
-    public float EndWidth
+    internal float EndWidth
     {
         get => endWidth;
         set => endWidth = value;
     }
 
-    public Color StartColor
+    internal Color StartColor
     {
         get => startColor;
         set => startColor = value;
     }
 
-    public Color EndColor
+    internal Color EndColor
     {
         get => endColor;
         set => endColor = value;
     }
 
-    /// <summary>Whether new points are added as the object moves (default true).</summary>
-    public bool Emitting
-    {
-        get => emitting;
-        set => emitting = value;
-    }
-
-    public int PointCount => count;
+    internal int PointCount => count;
 
     public void Awake()
     {
@@ -73,7 +66,7 @@ public sealed class TrailRenderer : Component, IAwake, ILateUpdate
     public void LateUpdate() => Sample(Transform.Position, Bumpfall.Engine.Time.TimeSinceStart);
 
     /// <summary>Adds <paramref name="position"/> at time <paramref name="now"/> when it moved far enough, and drops expired points.</summary>
-    public void Sample(Vector3 position, float now)
+    internal void Sample(Vector3 position, float now)
     {
         if (points.Length == 0) Awake();
         while (count > 0 && now - stamps[start] > time)
@@ -98,7 +91,7 @@ public sealed class TrailRenderer : Component, IAwake, ILateUpdate
     }
 
     /// <summary>Point <paramref name="i"/>, 0 the oldest.</summary>
-    public Vector3 GetPoint(int i) => points[(start + i) % points.Length];
+    internal Vector3 GetPoint(int i) => points[(start + i) % points.Length];
 
     internal float GetStamp(int i) => stamps[(start + i) % points.Length];
 

@@ -37,7 +37,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !destroyed && owner != null && owner.ActiveInHierarchy;
+    internal bool IsActiveAndEnabled => enabled && !destroyed && owner != null && owner.ActiveInHierarchy;
 
     /// <summary>True until the end of the frame in which the component or its object was destroyed.</summary>
     public bool IsAlive => !destroyed && owner != null && !owner.IsDestroyed;
@@ -54,10 +54,6 @@ public abstract class Component
 
     /// <summary>Starts a frame routine owned by this component; its first step runs at once. It ends when the object is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
-
-    public void StopRoutine(Routine? routine) => routine?.Stop();
-
-    public void StopAllRoutines() => Routines.StopAll(this);
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 }

@@ -15,7 +15,7 @@ public static class FrameLoop
     public static Action? Render { get; set; }
 
     /// <summary>Called after each physics step's component calls (engine services).</summary>
-    public static Action? AfterFixedStep { get; set; }
+    internal static Action? AfterFixedStep { get; set; }
 
     /// <summary>Replaces the host's frame time (a replay plays the recorded frames); null uses the host's.</summary>
     public static Func<float, float>? FrameTimeOverride { get; set; }
@@ -28,7 +28,7 @@ public static class FrameLoop
     }
 
     /// <summary>True while the physics-step calls run; <see cref="Time.DeltaTime"/> then reads the fixed step.</summary>
-    public static bool InFixedStep { get; private set; }
+    internal static bool InFixedStep { get; private set; }
 
     /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
     public static void RunFrame(float unscaledDeltaTime)

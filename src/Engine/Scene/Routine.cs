@@ -11,7 +11,7 @@ public sealed class Routine : IWait
     readonly Stack<IEnumerator> stack = new();
     IWait? waitingOn;
 
-    public Component Owner { get; }
+    internal Component Owner { get; }
 
     public bool IsDone { get; private set; }
 
@@ -23,7 +23,7 @@ public sealed class Routine : IWait
         stack.Push(body);
     }
 
-    public void Stop()
+    internal void Stop()
     {
         IsDone = true;
         stack.Clear();

@@ -48,7 +48,7 @@ public static partial class Scene
     }
 
     /// <summary>Hooks for engine services (physics, rendering) that track live components.</summary>
-    public static void AddComponentListener(Action<Component> registered, Action<Component> unregistered)
+    internal static void AddComponentListener(Action<Component> registered, Action<Component> unregistered)
     {
         ComponentRegistered += registered;
         ComponentUnregistered += unregistered;
@@ -191,7 +191,6 @@ public static partial class Scene
         c.destroyed = true;
     }
 
-    /// <summary>Destroys everything at once; hosts and tests start from an empty scene.</summary>
     /// <summary>Where a component's fault happened, for the log: its file and object, or null for a torn-down one.</summary>
     internal static string? Where(Component? c)
     {
@@ -205,7 +204,8 @@ public static partial class Scene
         }
     }
 
-    public static void Clear()
+    /// <summary>Destroys everything at once; hosts and tests start from an empty scene.</summary>
+    internal static void Clear()
     {
         for (int i = roots.Count - 1; i >= 0; i--)
         {

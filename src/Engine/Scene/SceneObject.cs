@@ -30,7 +30,7 @@ public sealed partial class SceneObject
 
     public int InstanceId { get; }
 
-    public bool IsDestroyed { get; internal set; }
+    internal bool IsDestroyed { get; set; }
 
     /// <summary>Creates an active root object in the loaded scene.</summary>
     public SceneObject(string name = "Object") : this(name, inScene: true)
@@ -64,7 +64,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Whether this object belongs to the loaded scene (not a detached prototype).</summary>
-    public bool IsInScene => inScene;
+    internal bool IsInScene => inScene;
 
     public SceneObject? Parent => Transform.parent?.SceneObject;
 

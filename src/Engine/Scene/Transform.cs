@@ -39,23 +39,13 @@ public sealed class Transform
     internal static int ChangeVersion { get; private set; }
 
     /// <summary>Set whenever this or an ancestor's placement changes; whoever reads it clears it.</summary>
-    public bool HasChanged { get; set; } = true;
+    internal bool HasChanged { get; set; } = true;
 
     public Transform? Parent => parent;
 
     public int ChildCount => children.Count;
 
     public Transform GetChild(int index) => children[index];
-
-    public Transform Root
-    {
-        get
-        {
-            var t = this;
-            while (t.parent != null) t = t.parent;
-            return t;
-        }
-    }
 
     public Vector3 LocalPosition
     {
@@ -76,7 +66,7 @@ public sealed class Transform
     }
 
     /// <summary>Local rotation as Euler degrees (z, then x, then y).</summary>
-    public Vector3 LocalEulerAngles
+    internal Vector3 LocalEulerAngles
     {
         get => EngineMath.ToEuler(localRotation);
         set => LocalRotation = EngineMath.Euler(value);
@@ -116,12 +106,6 @@ public sealed class Transform
         }
     }
 
-    public Vector3 EulerAngles
-    {
-        get => EngineMath.ToEuler(Rotation);
-        set => Rotation = EngineMath.Euler(value);
-    }
-
     /// <summary>World scale as the product of the scales up the hierarchy (exact without skew).</summary>
     public Vector3 LossyScale
     {
@@ -155,7 +139,7 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal
+    internal Matrix4x4 WorldToLocal
     {
         get
         {
@@ -171,12 +155,7 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocal);
 
     /// <summary>Rotates a direction from local to world space, ignoring scale.</summary>
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
-
-    /// <summary>Transforms a vector by rotation and scale, without translation.</summary>
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorld);
+    internal Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -193,7 +172,7 @@ public sealed class Transform
         MarkChanged();
     }
 
-    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    internal void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
         localRotation = Quaternion.Normalize(rotation);
@@ -208,8 +187,6 @@ public sealed class Transform
     }
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
-
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * EngineMath.Euler(eulerDegrees);

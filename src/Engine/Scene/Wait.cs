@@ -9,19 +9,10 @@ public static class Wait
     /// <summary>Waits <paramref name="seconds"/> of unscaled time.</summary>
     public static IWait Realtime(float seconds) => new SecondsWait(seconds, realtime: true);
 
-    public static IWait Until(Func<bool> condition) => new ConditionWait(condition, whileTrue: false);
-
-    public static IWait While(Func<bool> condition) => new ConditionWait(condition, whileTrue: true);
-
     sealed class SecondsWait(float seconds, bool realtime) : IWait
     {
         readonly double end = (realtime ? Time.RealtimeClock : Time.ScaledClock) + seconds;
 
         public bool KeepWaiting => (realtime ? Time.RealtimeClock : Time.ScaledClock) < end;
-    }
-
-    sealed class ConditionWait(Func<bool> condition, bool whileTrue) : IWait
-    {
-        public bool KeepWaiting => condition() == whileTrue;
     }
 }

@@ -12,7 +12,5 @@ public sealed class Button : Selectable
         if (IsInteractable) Clicked();
     }
 
-    public void RemoveAllListeners() => OnClick = null;
-
     protected override void Clicked() => OnClick?.Invoke();
 }

@@ -20,16 +20,16 @@ public sealed class Canvas : Component, IOnEnable, IOnDisable
     public int SortOrder { get => sortOrder; set => sortOrder = value; }
 
     /// <summary>Default <see cref="CanvasScaleMode.ScaleWithScreenSize"/>.</summary>
-    public CanvasScaleMode ScaleMode { get => scaleMode; set => scaleMode = value; }
+    internal CanvasScaleMode ScaleMode { get => scaleMode; set => scaleMode = value; }
 
     /// <summary>The window size, pixels, that layouts are authored for (default 540 × 960).</summary>
     public Vector2 ReferenceResolution { get => referenceResolution; set => referenceResolution = value; }
 
     /// <summary>0 follows the width, 1 the height, between blends them logarithmically (default 0.5).</summary>
-    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => matchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
+    internal float MatchWidthOrHeight { get => matchWidthOrHeight; set => matchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>Pixels per unit in constant-pixel-size mode (default 1).</summary>
-    public float ScaleFactor { get => scaleFactor; set => scaleFactor = value; }
+    internal float ScaleFactor { get => scaleFactor; set => scaleFactor = value; }
 
     /// <summary>Pixels per canvas unit for a window of the given size.</summary>
     public float GetScaleFactor(float screenWidth, float screenHeight)
@@ -59,7 +59,7 @@ public sealed class Canvas : Component, IOnEnable, IOnDisable
     }
 
     /// <summary>Whether this canvas has no canvas above it, so the UI system draws it on its own.</summary>
-    public bool IsRootCanvas
+    internal bool IsRootCanvas
     {
         get
         {

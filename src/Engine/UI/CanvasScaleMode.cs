@@ -1,7 +1,7 @@
 namespace Bumpfall.Engine;
 
 /// <summary>How a canvas maps its units to window pixels.</summary>
-public enum CanvasScaleMode
+internal enum CanvasScaleMode
 {
     /// <summary>One unit is <see cref="Canvas.ScaleFactor"/> pixels.</summary>
     ConstantPixelSize,

@@ -15,9 +15,7 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 
     /// <summary>Multiplies <see cref="Color"/> when drawn; buttons set it for their pressed and disabled looks.</summary>
-    public Color Tint { get; internal set; } = Color.White;
-
-    public RectTransform? RectTransform => GetComponent<RectTransform>();
+    internal Color Tint { get; set; } = Color.White;
 
     /// <summary>Whether a point of the object's own space (origin at the pivot) hits this graphic.</summary>
     public virtual bool HitTest(Vector2 localPoint, in Rect rect) => rect.Contains(localPoint);

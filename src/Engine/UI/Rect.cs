@@ -14,8 +14,8 @@ public readonly record struct Rect(Vector2 Min, Vector2 Max)
     public float Height => Max.Y - Min.Y;
 
     /// <summary>Inside or on the lower/left edges, outside on the upper/right ones.</summary>
-    public bool Contains(Vector2 p) => p.X >= Min.X && p.X < Max.X && p.Y >= Min.Y && p.Y < Max.Y;
+    internal bool Contains(Vector2 p) => p.X >= Min.X && p.X < Max.X && p.Y >= Min.Y && p.Y < Max.Y;
 
     /// <summary>The point at <paramref name="normalized"/> (0..1 on each axis) of the rectangle.</summary>
-    public Vector2 PointAt(Vector2 normalized) => Min + Size * normalized;
+    internal Vector2 PointAt(Vector2 normalized) => Min + Size * normalized;
 }

@@ -33,7 +33,7 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get => anchoredPosition; set => anchoredPosition = value; }
 
     /// <summary>Scale on x and y: the Transform's local scale.</summary>
-    public Vector2 Scale
+    internal Vector2 Scale
     {
         get { var s = Transform.LocalScale; return new Vector2(s.X, s.Y); }
         set => Transform.LocalScale = new Vector3(value.X, value.Y, Transform.LocalScale.Z);
@@ -59,7 +59,7 @@ public sealed class RectTransform : Component
     public Rect Rect => UiLayout.Resolve(SceneObject, UiSystem.ScreenSize, out _, out var r) ? r : default;
 
     /// <summary>Whether the object is under a canvas, so it has a place on the screen.</summary>
-    public bool IsUnderCanvas => UiLayout.Resolve(SceneObject, UiSystem.ScreenSize, out _, out _);
+    internal bool IsUnderCanvas => UiLayout.Resolve(SceneObject, UiSystem.ScreenSize, out _, out _);
 
     /// <summary>The pivot in window pixels (bottom-left origin); setting it moves <see cref="AnchoredPosition"/>.</summary>
     public Vector2 ScreenPosition
@@ -91,7 +91,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Whether a window pixel position (bottom-left origin) lies inside the rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint)
+    internal bool ContainsScreenPoint(Vector2 screenPoint)
     {
         if (!UiLayout.Resolve(SceneObject, UiSystem.ScreenSize, out var m, out var r)) return false;
         return Matrix3x2.Invert(m, out var inv) && r.Contains(Vector2.Transform(screenPoint, inv));

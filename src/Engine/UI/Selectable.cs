@@ -15,7 +15,7 @@ public abstract class Selectable : Component, IAwake, IOnEnable, IOnDisable, IPo
     bool pressed;
 
     /// <summary>Default true.</summary>
-    public bool Interactable
+    internal bool Interactable
     {
         get => interactable;
         set { interactable = value; if (!value) pressed = false; ApplyTint(); }
@@ -30,15 +30,15 @@ public abstract class Selectable : Component, IAwake, IOnEnable, IOnDisable, IPo
 
     public Color NormalColor { get => normalColor; set { normalColor = value; ApplyTint(); } }
 
-    public Color PressedColor { get => pressedColor; set { pressedColor = value; ApplyTint(); } }
+    internal Color PressedColor { get => pressedColor; set { pressedColor = value; ApplyTint(); } }
 
-    public Color DisabledColor { get => disabledColor; set { disabledColor = value; ApplyTint(); } }
+    internal Color DisabledColor { get => disabledColor; set { disabledColor = value; ApplyTint(); } }
 
     /// <summary>Whether a pointer holds the control down now.</summary>
     public bool IsPressed => pressed;
 
     /// <summary>Interactable here and in every canvas group above.</summary>
-    public bool IsInteractable => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(SceneObject);
+    internal bool IsInteractable => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(SceneObject);
 
     public void Awake()
     {

@@ -34,10 +34,10 @@ public sealed class Text : Graphic
     public float FontSize { get => fontSize; set => fontSize = MathF.Max(0f, value); }
 
     /// <summary>Default <see cref="TextAnchor.MiddleCenter"/>.</summary>
-    public TextAnchor Alignment { get => alignment; set => alignment = value; }
+    internal TextAnchor Alignment { get => alignment; set => alignment = value; }
 
     /// <summary>Whether lines wrap at the rectangle's width (default true).</summary>
-    public bool Wrap { get => wrap; set => wrap = value; }
+    internal bool Wrap { get => wrap; set => wrap = value; }
 
     /// <summary>Line height as a multiple of the font size (default 1).</summary>
     public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }

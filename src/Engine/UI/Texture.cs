@@ -20,15 +20,15 @@ public sealed unsafe class Texture
         Height = image.Height;
     }
 
-    public string Name { get; }
+    internal string Name { get; }
 
     /// <summary>Size in pixels.</summary>
-    public int Width { get; }
+    internal int Width { get; }
 
-    public int Height { get; }
+    internal int Height { get; }
 
     /// <summary>Registers the ".png" loader with <see cref="Resources"/>.</summary>
-    public static void RegisterLoader() => Resources.RegisterLoader(".png", Load);
+    internal static void RegisterLoader() => Resources.RegisterLoader(".png", Load);
 
     static object? Load(string fullPath, string resourcePath, Type requested)
     {
@@ -54,16 +54,6 @@ public sealed unsafe class Texture
             }
             return gpu;
         }
-    }
-
-    /// <summary>Frees the pixels and the GPU copy; the texture then draws as nothing.</summary>
-    public void Unload()
-    {
-        if (image.Data != null) RL.Raylib.UnloadImage(image);
-        image = default;
-        if (uploaded && gpu.Id != 0) RL.Raylib.UnloadTexture(gpu);
-        gpu = default;
-        uploaded = true;
     }
 
     public override string ToString() => $"Texture '{Name}' ({Width} x {Height})";

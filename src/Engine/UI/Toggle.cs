@@ -10,22 +10,20 @@ public sealed class Toggle : Selectable, IStart
     public event Action<bool>? OnValueChanged;
 
     /// <summary>The mark shown while on.</summary>
-    public Graphic? Graphic
+    internal Graphic? Graphic
     {
         get => graphic;
         set { graphic = value; ShowState(); }
     }
 
     /// <summary>Setting a different value notifies <see cref="OnValueChanged"/>.</summary>
-    public bool IsOn
+    internal bool IsOn
     {
         get => isOn;
         set => Set(value, notify: true);
     }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
-
-    public void RemoveAllListeners() => OnValueChanged = null;
 
     public void Start() => ShowState();
 

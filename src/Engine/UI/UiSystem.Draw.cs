@@ -9,7 +9,7 @@ public static partial class UiSystem
     /// Draws every active root canvas into the current target of the given pixel size. Call inside
     /// the window's drawing, after the 3D pass.
     /// </summary>
-    public static void Draw(int width, int height)
+    internal static void Draw(int width, int height)
     {
         if (width <= 0 || height <= 0) return;
         ScreenSize = new Vector2(width, height);

@@ -16,9 +16,6 @@ public static partial class UiSystem
     /// <summary>Window size in pixels that layout and hit tests use; <see cref="Draw"/> keeps it current (default 540 × 960).</summary>
     public static Vector2 ScreenSize { get; set; } = new(540, 960);
 
-    /// <summary>The enabled canvases, in the order they were enabled.</summary>
-    public static IReadOnlyList<Canvas> Canvases => canvases;
-
     internal static void Register(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
