@@ -135,8 +135,16 @@ public sealed class WindowTests
         var image = RL.Raylib.LoadImage(shot);
         try
         {
+            // The top crate's lid: the first rows of wood down the picture's middle, wherever the camera puts them.
+            int lid = -1;
+            for (int y = 20; y < image.Height / 2 && lid < 0; y++)
+            {
+                var c = RL.Raylib.GetImageColor(image, 180, y);
+                if (c.R > c.B + 60) lid = y;
+            }
+            Assert.True(lid >= 0, "no crate lid in the upper half of the picture");
             var grey = new List<string>();
-            for (int y = 168; y <= 196; y++)
+            for (int y = lid + 2; y <= lid + 20; y++)
             {
                 for (int x = 180; x <= 360; x += 12)
                 {
