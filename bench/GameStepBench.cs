@@ -42,20 +42,23 @@ public sealed class GameStepBench : IBenchCommand
             return 2;
         }
         if (fighters.Count == 0) fighters.AddRange([9, 17, 33]);
+        // Thrown away: the JIT's tiering settles before any figure counts.
+        Measure(fighters.Max(), 4f, seed: 99);
         foreach (int n in fighters)
         {
-            var results = new List<(double step, double world, int steps)>();
+            var results = new List<(double step, double world, double simulate, int steps)>();
             for (int r = 0; r < runs; r++) results.Add(Measure(n, seconds, seed: r + 1));
             var ratios = results.Select(x => x.step / x.world).OrderBy(x => x).ToList();
             var steps = results.Select(x => x.step).OrderBy(x => x).ToList();
             var worlds = results.Select(x => x.world).OrderBy(x => x).ToList();
+            var sims = results.Select(x => x.simulate).OrderBy(x => x).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,2} fighters: fixed step {steps[runs / 2],6:0.0} us, World.Step {worlds[runs / 2],6:0.0} us, ratio {ratios[runs / 2]:0.000} (median of {runs}; runs {string.Join(" ", ratios.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)))}; {results.Min(x => x.steps)}+ steps each)"));
+                $"{n,2} fighters: fixed step {steps[runs / 2],6:0.0} us, World.Step {worlds[runs / 2],6:0.0} us (Simulate {sims[runs / 2],6:0.0} us), ratio {ratios[runs / 2]:0.000} (median of {runs}; runs {string.Join(" ", ratios.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)))}; {results.Min(x => x.steps)}+ steps each)"));
         }
         return 0;
     }
 
-    static (double step, double world, int steps) Measure(int fighters, float seconds, int seed)
+    static (double step, double world, double simulate, int steps) Measure(int fighters, float seconds, int seed)
     {
         using var world = new GameLabWorld(seed, levelIndex: CrowdLevel);
         var level = world.Main.Level ?? throw new InvalidOperationException("no level");
@@ -63,7 +66,7 @@ public sealed class GameStepBench : IBenchCommand
         world.Pointer(true);
         world.Host.Run((int)(2f * Fps));
 
-        long fixedTicks = 0, worldTicks = 0;
+        long fixedTicks = 0, worldTicks = 0, simulateTicks = 0;
         int steps = 0;
         for (int f = 0; f < (int)(seconds * Fps); f++)
         {
@@ -71,7 +74,7 @@ public sealed class GameStepBench : IBenchCommand
             if (world.Main.Level != level) break;
             world.Pointer(true);
             int fixed0 = FrameLoop.FixedStepCount, physics0 = Physics.StepCount;
-            long fixedTicks0 = FrameLoop.FixedStepTicks, worldTicks0 = Physics.WorldStepTicks;
+            long fixedTicks0 = FrameLoop.FixedStepTicks, worldTicks0 = Physics.WorldStepTicks, simulateTicks0 = Physics.SimulateTicks;
             world.Host.Step();
             int n = FrameLoop.FixedStepCount - fixed0;
             // Only frames whose every fixed step stepped the world (not held, no new world started).
@@ -79,11 +82,12 @@ public sealed class GameStepBench : IBenchCommand
             steps += n;
             fixedTicks += FrameLoop.FixedStepTicks - fixedTicks0;
             worldTicks += Physics.WorldStepTicks - worldTicks0;
+            simulateTicks += Physics.SimulateTicks - simulateTicks0;
         }
         double tick = 1e6 / System.Diagnostics.Stopwatch.Frequency;
         double stepUs = fixedTicks * tick / Math.Max(1, steps);
         double worldUs = worldTicks * tick / Math.Max(1, steps);
-        return (stepUs, worldUs, steps);
+        return (stepUs, worldUs, simulateTicks * tick / Math.Max(1, steps), steps);
     }
 
     // Rows clear of the level's own spawners, eight across.
