@@ -18,7 +18,7 @@ public sealed class GameLabCommand : IBenchCommand
     const float TimeLimit = 60f;
 
     // Levels in the main table; the fairness table covers them all by default.
-    const int LevelCount = 18;
+    const int LevelCount = 19;
 
     const int Seeds = 20;
 

@@ -11,6 +11,45 @@ public sealed class PhysicsQueryTests : PhysicsWorld
         return b;
     }
 
+    [Theory]
+    [InlineData("body")]
+    [InlineData("collider on a child of the body")]
+    [InlineData("static collider")]
+    [InlineData("parent of a static collider")]
+    public void A_move_made_after_a_step_is_seen_by_the_next_query_and_step(string moved)
+    {
+        // A step leaves every body in line with its transform; what moves after it must still be synced.
+        Physics.Gravity = Vector3.Zero;
+        var holder = new SceneObject("holder");
+        var wall = StaticBox("wall", new Vector3(0, 0, 3));
+        wall.Transform.SetParent(holder.Transform, true);
+        var body = Ball(new Vector3(3, 0, 0), 0.4f, name: "body");
+        var part = new SceneObject("part");
+        part.Transform.SetParent(body.Transform, false);
+        part.AddComponent<SphereCollider>().Radius = 0.3f;
+        Run(2);
+
+        var delta = new Vector3(0, 2, 0);
+        Transform target = moved switch
+        {
+            "body" => body.Transform,
+            "collider on a child of the body" => part.Transform,
+            "static collider" => wall.Transform,
+            _ => holder.Transform,
+        };
+        target.Position += delta;
+        // The ray from the moved thing's old place toward it now misses; from its new place it hits.
+        Vector3 at = moved.Contains("static") ? new Vector3(0, 0, 3) : new Vector3(3, 0, 0);
+        var hits = new RaycastHit[8];
+        bool Hits(Vector3 p) => hits.Take(Physics.Raycast(p - new Vector3(0, 0, 2), Vector3.UnitZ, hits, 4f)).Any(h => h.Collider!.Transform == target || h.Collider.Transform.Parent == target);
+        Assert.False(Hits(at));
+        Assert.True(Hits(at + delta));
+
+        Run(1);
+        Assert.True(Hits(at + delta));
+        if (moved == "body") AssertClose(new Vector3(3, 2, 0), body.Transform.Position, 1e-3f);
+    }
+
     [Fact]
     public void A_ray_reports_every_collider_along_it_within_its_length_and_nothing_beside_it()
     {

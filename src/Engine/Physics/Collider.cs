@@ -35,6 +35,9 @@ public abstract class Collider : Component, IOnEnable, IOnDisable
     internal Vector3 placedScale;
     internal bool placed;
     internal Vector3 syncedPosition;
+
+    // Transform stamp at the last sync with the simulation (see RigidBody.syncedStamp).
+    internal long syncedStamp = -1;
     internal Quaternion syncedRotation;
 
     /// <summary>A trigger reports overlaps (enter, stay) and pushes nothing. Default false.</summary>

@@ -33,6 +33,7 @@ public static partial class Physics
     internal static void AddBody(RigidBody rb)
     {
         if (rb.body != null) return;
+        rb.syncedStamp = -1;
         JBody b = World.CreateRigidBody();
         b.Tag = rb;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -106,6 +107,7 @@ public static partial class Physics
     {
         if (c.registered) return;
         c.registered = true;
+        c.syncedStamp = -1;
         allColliders.Add(c);
         RigidBody? rb = FindBody(c);
         if (rb != null)
@@ -353,6 +355,7 @@ public static partial class Physics
     {
         JBody? b = rb.body;
         if (b == null) return;
+        if (!rb.massDirty && Unmoved(rb)) return;
         for (int k = 0; k < rb.colliders.Count; k++)
         {
             Collider c = rb.colliders[k];
@@ -377,6 +380,26 @@ public static partial class Physics
                 rb.WakeUp();
             }
         }
+        MarkSynced(rb);
+    }
+
+    /// <summary>Whether neither the body's object nor any of its colliders' objects moved since the last sync.</summary>
+    static bool Unmoved(RigidBody rb)
+    {
+        if (rb.Transform.Stamp != rb.syncedStamp) return false;
+        for (int k = 0; k < rb.colliders.Count; k++)
+        {
+            Collider c = rb.colliders[k];
+            if (c.Transform.Stamp != c.syncedStamp || (c is MeshCollider m && m.MeshChanged)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Notes the body and its colliders as in step with their transforms.</summary>
+    internal static void MarkSynced(RigidBody rb)
+    {
+        rb.syncedStamp = rb.Transform.Stamp;
+        for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].syncedStamp = rb.colliders[k].Transform.Stamp;
     }
 
     internal static void SyncStatic(Collider c)
@@ -384,6 +407,7 @@ public static partial class Physics
         JBody? b = c.staticBody;
         if (b == null) return;
         Transform t = c.Transform;
+        if (t.Stamp == c.syncedStamp && !(c is MeshCollider m && m.MeshChanged)) return;
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
         if (p != c.syncedPosition || q != c.syncedRotation)
@@ -395,6 +419,7 @@ public static partial class Physics
             WakeTouching(b);
         }
         Place(c, b, Vector3.Zero, Quaternion.Identity, t.LossyScale, false);
+        c.syncedStamp = t.Stamp;
     }
 
     // A static collider that moves must wake what rests on it, or sleeping bodies would hang in the air.

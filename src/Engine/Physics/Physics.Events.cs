@@ -186,7 +186,7 @@ public static partial class Physics
         int used = 0;
         // Jitter reports new contacts in an order that can change from run to run; the handlers
         // act on the first contact of a step (a bumper's push, a tackle), so deliver by collider pair.
-        CollectionsMarshal.AsSpan(begins).Sort(ByPair.Instance);
+        CollectionsMarshal.AsSpan(begins).Sort(byBeginPair);
         for (int i = 0; i < begins.Count; i++)
         {
             BeginRecord r = begins[i];
@@ -216,17 +216,12 @@ public static partial class Physics
             triggerPairs.RemoveRange(write, triggerPairs.Count - write);
             RebuildTriggerIndex();
         }
-        CollectionsMarshal.AsSpan(triggerDeliveries).Sort(ByPair.Instance);
+        CollectionsMarshal.AsSpan(triggerDeliveries).Sort(byTriggerPair);
     }
 
-    sealed class ByPair : IComparer<BeginRecord>, IComparer<TriggerPair>
-    {
-        public static readonly ByPair Instance = new();
-
-        public int Compare(BeginRecord x, BeginRecord y) => x.Key.CompareTo(y.Key);
-
-        public int Compare(TriggerPair x, TriggerPair y) => x.Key.CompareTo(y.Key);
-    }
+    // Sorting a span with a comparer object wraps it in a new delegate on every call; these are made once.
+    static readonly Comparison<BeginRecord> byBeginPair = (x, y) => x.Key.CompareTo(y.Key);
+    static readonly Comparison<TriggerPair> byTriggerPair = (x, y) => x.Key.CompareTo(y.Key);
 
     static bool Resting(Collider c)
     {

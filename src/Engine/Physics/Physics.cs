@@ -224,6 +224,7 @@ public static partial class Physics
                 b.Orientation = kt.Rotation.ToJ();
                 rb.steppedPosition = rb.lastPosition = kt.Position;
                 rb.steppedRotation = rb.lastRotation = kt.Rotation;
+                MarkSynced(rb);
                 continue;
             }
             Vector3 w = b.AngularVelocity.ToN();
@@ -235,6 +236,8 @@ public static partial class Physics
             t.SetPositionAndRotation(pos, rot);
             rb.steppedPosition = rb.lastPosition = t.Position;
             rb.steppedRotation = rb.lastRotation = t.Rotation;
+            // The pose just written is the simulation's own: the next sync can pass this body by.
+            MarkSynced(rb);
         }
     }
 
@@ -270,11 +273,16 @@ public static partial class Physics
         var liveJoints = joints.ToArray();
         for (int i = 0; i < bodies.Count; i++)
         {
+            bodies[i].syncedStamp = -1;
             bodies[i].body = null;
             bodies[i].colliders.Clear();
             bodies[i].ClearPending();
         }
-        for (int i = 0; i < allColliders.Count; i++) ResetCollider(allColliders[i]);
+        for (int i = 0; i < allColliders.Count; i++)
+        {
+            allColliders[i].syncedStamp = -1;
+            ResetCollider(allColliders[i]);
+        }
         for (int i = 0; i < joints.Count; i++) joints[i].Forget();
         bodies.Clear();
         allColliders.Clear();

@@ -24,6 +24,9 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     internal Vector3 lastPosition;
     internal Quaternion lastRotation = Quaternion.Identity;
     internal bool massDirty;
+
+    // Transform stamp at the last sync with the simulation: an unchanged stamp means nothing to sync.
+    internal long syncedStamp = -1;
     internal Vector3 steppedPosition;
     internal Quaternion steppedRotation = Quaternion.Identity;
     internal bool kinematicDriven;

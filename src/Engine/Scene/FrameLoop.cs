@@ -30,6 +30,12 @@ public static class FrameLoop
     /// <summary>True while the physics-step calls run; <see cref="Time.DeltaTime"/> then reads the fixed step.</summary>
     internal static bool InFixedStep { get; private set; }
 
+    /// <summary>Stopwatch ticks spent in whole physics steps (starts, fixed updates, after-step calls); for benchmarks.</summary>
+    public static long FixedStepTicks { get; private set; }
+
+    /// <summary>Physics steps run since the last reset; for benchmarks.</summary>
+    public static int FixedStepCount { get; private set; }
+
     /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
     public static void RunFrame(float unscaledDeltaTime)
     {
@@ -83,6 +89,7 @@ public static class FrameLoop
             while (fixedAccumulator >= step - 1e-7)
             {
                 fixedAccumulator -= step;
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 Time.DeltaTime = step;
                 RunStarts();
                 int n = Scene.fixedUpdates.Snapshot(out var fixeds);
@@ -91,6 +98,8 @@ public static class FrameLoop
                     if (Live(fixeds[i])) CallFixed(fixeds[i]);
                 }
                 AfterFixedStep?.Invoke();
+                FixedStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+                FixedStepCount++;
             }
         }
         finally
@@ -151,6 +160,8 @@ public static class FrameLoop
         Scene.Clear();
         Time.Reset();
         fixedAccumulator = 0;
+        FixedStepTicks = 0;
+        FixedStepCount = 0;
         Input = null;
         Render = null;
         AfterFixedStep = null;

@@ -38,6 +38,11 @@ public sealed class Transform
     /// <summary>Counts placement changes of all transforms, so a service can tell cheaply whether anything moved.</summary>
     internal static int ChangeVersion { get; private set; }
 
+    static long stamps;
+
+    /// <summary>Placement change number of this transform (or an ancestor's) last change; 0 while untouched since creation.</summary>
+    internal long Stamp { get; private set; }
+
     /// <summary>Set whenever this or an ancestor's placement changes; whoever reads it clears it.</summary>
     internal bool HasChanged { get; set; } = true;
 
@@ -244,6 +249,7 @@ public sealed class Transform
     void MarkChanged()
     {
         ChangeVersion++;
+        Stamp = ++stamps;
         HasChanged = true;
         cached = Cached.None;
         for (int i = 0; i < children.Count; i++) children[i].MarkChanged();

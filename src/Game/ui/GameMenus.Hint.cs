@@ -45,6 +45,21 @@ public sealed partial class GameMenus
         else if (!show && hintPanel.Visible) hintPanel.Hide();
     }
 
+    string? hintHold, hintAim, hintWords;
+
+    /// <summary>The two hint lines as one text, joined again only when either changes (not every frame).</summary>
+    string HintWords()
+    {
+        string hold = HoldWords, aim = AimWords;
+        if (hintWords == null || !ReferenceEquals(hold, hintHold) || !ReferenceEquals(aim, hintAim))
+        {
+            hintHold = hold;
+            hintAim = aim;
+            hintWords = hold + "\n" + aim;
+        }
+        return hintWords;
+    }
+
     void UpdateHint(float dt)
     {
         if (hintPanel == null || main == null) return;
@@ -61,7 +76,7 @@ public sealed partial class GameMenus
         UpdateHintVisibility();
         hintPanel.Animate(dt);
         if (!hintPanel.Root.ActiveSelf) return;
-        SetLabelIfChanged(hintText!, HoldWords + "\n" + AimWords);
+        SetLabelIfChanged(hintText!, HintWords());
 
         // Approach, press, swing right, swing left, come back and lift.
         hintTime = (hintTime + dt) % HintLoop;

@@ -72,8 +72,11 @@ public sealed partial class GameMenus
         var camera = main.MainCamera;
         var level = main.Level;
         if (level == null || camera == null) return;
-        foreach (var enemy in level.Enemies)
+        // By index: the list's interface enumerator would be boxed every frame.
+        var enemies = level.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
             if (!marks.TryGetValue(enemy, out var mark))
             {
                 if (!on) continue;

@@ -21,6 +21,7 @@ public sealed class ResetTests
         "Bumpfall.Engine.Material.ids", "Bumpfall.Engine.Material.names", // material names get their numbers once per process
         "Bumpfall.Engine.Physics.collisionPool", // spare collision records
         "Bumpfall.Engine.Transform.<ChangeVersion>", // a stamp only ever compared for change
+        "Bumpfall.Engine.Transform.stamps", // never rewound: bodies keep the stamp they last synced at
         "Bumpfall.Engine.Physics.queryStamp", // likewise: colliders keep the last one they saw
         "Bumpfall.Services.AnalyticsDatabase.writer", "Bumpfall.Services.AnalyticsDatabase.enqueued", "Bumpfall.Services.AnalyticsDatabase.finished",
         "Bumpfall.Services.AnalyticsDatabase.ready", // database files whose tables exist

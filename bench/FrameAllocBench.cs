@@ -1,0 +1,85 @@
+using System.Globalization;
+using Bumpfall.Bench.GameLab;
+
+namespace Bumpfall.Bench;
+
+/// <summary>
+/// Bytes the main thread allocates per frame of the real game, headless with the pointer held,
+/// leaving out the frames around a level load, and the gen0 collections over the whole run.
+/// </summary>
+public sealed class FrameAllocBench : IBenchCommand
+{
+    // Frames after a level change that still count as its load (templates, pools, first steps).
+    const int LoadFrames = 3;
+
+    public string Name => "frame-alloc";
+
+    public string Description => "bytes per frame away from level loads and gen0 collections [--frames N] [--levels A,B] [--types]";
+
+    public int Run(string[] args)
+    {
+        int frames = 10_000;
+        int[] levels = [0, 9, 17, GameStepBench.CrowdLevel];
+        bool types = false;
+        if (args.Length > 0 && args[^1] == "--types")
+        {
+            types = true;
+            args = args[..^1];
+        }
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0) frames = n;
+            else if (args[i] == "--levels") levels = Array.ConvertAll(args[i + 1].Split(','), x => int.Parse(x, CultureInfo.InvariantCulture));
+            else
+            {
+                Console.WriteLine("usage: frame-alloc [--frames N] [--levels A,B,...] [--types]");
+                return 2;
+            }
+        }
+        foreach (int level in levels) Measure(level, frames, types);
+        return 0;
+    }
+
+    static void Measure(int levelIndex, int frames, bool types)
+    {
+        using var world = new GameLabWorld(seed: 1, levelIndex: levelIndex);
+        world.Pointer(true);
+        // The JIT and first-use pools settle before the counted frames.
+        world.Host.Run(120);
+
+        using var sampled = types ? new AllocationTypes() : null;
+        sampled?.Start();
+        var counted = new List<long>(frames);
+        int loads = 0, sinceLoad = LoadFrames + 1;
+        var level = world.Main.Level;
+        int gc0 = GC.CollectionCount(0);
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Pointer(true);
+            world.Host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (world.Main.Level != level)
+            {
+                level = world.Main.Level;
+                loads++;
+                sinceLoad = 0;
+            }
+            if (sinceLoad++ > LoadFrames) counted.Add(bytes);
+        }
+        int gcs = GC.CollectionCount(0) - gc0;
+        var top = sampled?.Stop();
+        counted.Sort();
+        long median = counted.Count > 0 ? counted[counted.Count / 2] : 0;
+        long p95 = counted.Count > 0 ? counted[counted.Count * 95 / 100] : 0;
+        long max = counted.Count > 0 ? counted[^1] : 0;
+        int allocating = counted.Count(b => b > 0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"level {levelIndex,2}: {frames} frames, {loads} level loads ({frames - counted.Count} frames left out): " +
+            $"median {median} B/frame, 95th percentile {p95} B, max {max} B, {allocating} frames allocate; {gcs} gen0 GCs; {world.Errors} log errors"));
+        if (top != null)
+        {
+            foreach (var (type, amount) in top) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {amount,10} B sampled  {type}"));
+        }
+    }
+}

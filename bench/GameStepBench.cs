@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Reflection;
+using Bumpfall.Bench.GameLab;
+using Bumpfall.Engine;
+
+namespace Bumpfall.Bench;
+
+/// <summary>
+/// The real main scene on the eight-enemy level, headless, with the pointer held: the whole fixed
+/// step (game scripts, body sync, events) against Jitter's own World.Step, per step and as a ratio.
+/// </summary>
+public sealed class GameStepBench : IBenchCommand
+{
+    const float Fps = 60f;
+
+    // The level with the player and eight enemies.
+    public const int CrowdLevel = 18;
+
+    public string Name => "game-step";
+
+    public string Description => "whole fixed step vs Jitter's World.Step on the 8-enemy level [--fighters N] [--seconds S] [--runs R]";
+
+    public int Run(string[] args)
+    {
+        var fighters = new List<int>();
+        float seconds = 8f;
+        int runs = 3;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--fighters" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n >= 9) fighters.Add(n);
+            else if (args[i] == "--seconds" && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out float s) && s > 0f) seconds = s;
+            else if (args[i] == "--runs" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int r) && r > 0) runs = r;
+            else
+            {
+                Console.WriteLine("usage: game-step [--fighters N]... [--seconds S] [--runs R]");
+                return 2;
+            }
+        }
+        if (args.Length % 2 != 0)
+        {
+            Console.WriteLine("usage: game-step [--fighters N]... [--seconds S] [--runs R]");
+            return 2;
+        }
+        if (fighters.Count == 0) fighters.AddRange([9, 17, 33]);
+        // Thrown away: the JIT's tiering settles before any figure counts.
+        Measure(fighters.Max(), 4f, seed: 99);
+        foreach (int n in fighters)
+        {
+            var results = new List<(double step, double world, double simulate, int steps)>();
+            for (int r = 0; r < runs; r++) results.Add(Measure(n, seconds, seed: r + 1));
+            var ratios = results.Select(x => x.step / x.world).OrderBy(x => x).ToList();
+            var steps = results.Select(x => x.step).OrderBy(x => x).ToList();
+            var worlds = results.Select(x => x.world).OrderBy(x => x).ToList();
+            var sims = results.Select(x => x.simulate).OrderBy(x => x).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{n,2} fighters: fixed step {steps[runs / 2],6:0.0} us, World.Step {worlds[runs / 2],6:0.0} us (Simulate {sims[runs / 2],6:0.0} us), ratio {ratios[runs / 2]:0.000} (median of {runs}; runs {string.Join(" ", ratios.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)))}; {results.Min(x => x.steps)}+ steps each)"));
+        }
+        return 0;
+    }
+
+    static (double step, double world, double simulate, int steps) Measure(int fighters, float seconds, int seed)
+    {
+        using var world = new GameLabWorld(seed, levelIndex: CrowdLevel);
+        var level = world.Main.Level ?? throw new InvalidOperationException("no level");
+        AddEnemies(level, fighters - 1 - level.Enemies.Count);
+        world.Pointer(true);
+        world.Host.Run((int)(2f * Fps));
+
+        long fixedTicks = 0, worldTicks = 0, simulateTicks = 0;
+        int steps = 0;
+        for (int f = 0; f < (int)(seconds * Fps); f++)
+        {
+            // A finished attempt starts a new level without the extra fighters: stop there.
+            if (world.Main.Level != level) break;
+            world.Pointer(true);
+            int fixed0 = FrameLoop.FixedStepCount, physics0 = Physics.StepCount;
+            long fixedTicks0 = FrameLoop.FixedStepTicks, worldTicks0 = Physics.WorldStepTicks, simulateTicks0 = Physics.SimulateTicks;
+            world.Host.Step();
+            int n = FrameLoop.FixedStepCount - fixed0;
+            // Only frames whose every fixed step stepped the world (not held, no new world started).
+            if (n == 0 || Physics.StepCount - physics0 != n) continue;
+            steps += n;
+            fixedTicks += FrameLoop.FixedStepTicks - fixedTicks0;
+            worldTicks += Physics.WorldStepTicks - worldTicks0;
+            simulateTicks += Physics.SimulateTicks - simulateTicks0;
+        }
+        double tick = 1e6 / System.Diagnostics.Stopwatch.Frequency;
+        double stepUs = fixedTicks * tick / Math.Max(1, steps);
+        double worldUs = worldTicks * tick / Math.Max(1, steps);
+        return (stepUs, worldUs, simulateTicks * tick / Math.Max(1, steps), steps);
+    }
+
+    // Rows clear of the level's own spawners, eight across.
+    static readonly float[] rows = [6.5f, -2.5f, -1f, 7.5f];
+
+    /// <summary>Spawns extra enemies into the running level the way its spawners do.</summary>
+    static void AddEnemies(Level level, int count)
+    {
+        if (count <= 0) return;
+        var list = (List<Enemy>)typeof(Level).GetField("enemies", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(level)!;
+        string[] kinds = ["EnemyRookie", "Enemy", "EnemyWanderer"];
+        int id = list.Count + 1;
+        for (int k = 0; k < count; k++)
+        {
+            var prefab = Resources.Load<Enemy>("Enemies/" + kinds[k % kinds.Length]) ?? throw new InvalidOperationException("no enemy template");
+            var position = new System.Numerics.Vector3(-5.25f + 1.5f * (k % 8), 0f, rows[k / 8 % rows.Length]);
+            var enemy = Scene.Instantiate(prefab, position, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI), level.Transform);
+            enemy.ManualStart(level, id++, false, false);
+            list.Add(enemy);
+        }
+    }
+}
