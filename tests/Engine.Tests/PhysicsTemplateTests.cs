@@ -2,22 +2,19 @@ namespace Bumpfall.Engine.Tests;
 
 public sealed class PhysicsTemplateTests : PhysicsWorld
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "bumpfall-physics-" + Guid.NewGuid().ToString("N"));
+    readonly string root;
     readonly string oldRoot = Resources.Root;
 
     public PhysicsTemplateTests()
     {
         EngineRuntime.Initialize();
-        Resources.Reset();
-        Directory.CreateDirectory(root);
+        root = TempFolder;
         Resources.Root = root;
     }
 
     public override void Dispose()
     {
         Resources.Root = oldRoot;
-        Resources.Reset();
-        Directory.Delete(root, recursive: true);
         base.Dispose();
     }
 
