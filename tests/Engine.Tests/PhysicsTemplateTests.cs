@@ -50,7 +50,7 @@ public sealed class PhysicsTemplateTests : PhysicsWorld
         Run(240);
         Assert.Equal(errors, Log.ErrorCount);
         Assert.InRange(body.WorldCenterOfMass.Y, 0.2f, 0.9f); // came to rest on the ground
-        AssertClose(new Vector3(3, 1, 0), hull.Transform.Position, 1e-4f); // weightless hull floats
+        Approx.Near(new Vector3(3, 1, 0), hull.Transform.Position, 1e-4f); // weightless hull floats
         Assert.Equal(2f, hull.Mass);
     }
 }

@@ -25,7 +25,7 @@ public sealed class RunawayTests : EngineTest
     static void AssertNear(Vector3 expected, Vector3? actual)
     {
         Assert.NotNull(actual);
-        Assert.True(Vector3.Distance(expected, actual!.Value) < 1e-3f, $"fled to {actual}, expected {expected}");
+        Approx.Near(expected, actual!.Value, 1e-3f);
     }
 
     // On a wide field every direction runs out at its last sample below 10 m (margin + 1, + 1.5, ...); the
