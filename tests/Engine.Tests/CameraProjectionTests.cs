@@ -1,19 +1,7 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class CameraProjectionTests : IDisposable
+public sealed class CameraProjectionTests : EngineTest
 {
-    public CameraProjectionTests()
-    {
-        FrameLoop.Reset();
-        Platform.Reset();
-    }
-
-    public void Dispose()
-    {
-        FrameLoop.Reset();
-        Platform.Reset();
-    }
-
     static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f)
     {
         var o = new SceneObject("camera");

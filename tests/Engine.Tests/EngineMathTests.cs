@@ -1,14 +1,7 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class EngineMathTests
+public sealed class EngineMathTests : EngineTest
 {
-    const float Tol = 1e-4f;
-
-    static void Near(Vector3 expected, Vector3 actual)
-    {
-        Assert.True(Vector3.Distance(expected, actual) < Tol, $"expected {expected}, got {actual}");
-    }
-
     public static TheoryData<float, float, float, Vector3, Vector3> EulerCases => new()
     {
         // x, y, z degrees; vector; rotated vector. z turns first, then x, then y.
@@ -24,7 +17,7 @@ public sealed class EngineMathTests
     [MemberData(nameof(EulerCases))]
     public void Euler_turns_z_then_x_then_y(float x, float y, float z, Vector3 v, Vector3 expected)
     {
-        Near(expected, Vector3.Transform(v, EngineMath.Euler(x, y, z)));
+        Approx.Near(expected, Vector3.Transform(v, EngineMath.Euler(x, y, z)));
     }
 
     [Theory]
@@ -44,7 +37,7 @@ public sealed class EngineMathTests
         var a = EngineMath.AngleAxis(90, Vector3.UnitY);
         var b = EngineMath.AngleAxis(90, Vector3.UnitX);
         // b first: +y goes to +z, then a: +z goes to +x.
-        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitY, a * b));
+        Approx.Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitY, a * b));
     }
 
     public static TheoryData<Vector3, Vector3, Vector3, Vector3> LookCases => new()
@@ -62,11 +55,11 @@ public sealed class EngineMathTests
     public void LookRotation_points_z_forward_with_x_as_cross_of_up_and_forward(Vector3 forward, Vector3 up, Vector3 right, Vector3 newUp)
     {
         var q = EngineMath.LookRotation(forward, up);
-        Near(Vector3.Normalize(forward), Vector3.Transform(Vector3.UnitZ, q));
+        Approx.Near(Vector3.Normalize(forward), Vector3.Transform(Vector3.UnitZ, q));
         if (right != Vector3.Zero)
         {
-            Near(right, Vector3.Transform(Vector3.UnitX, q));
-            Near(newUp, Vector3.Transform(Vector3.UnitY, q));
+            Approx.Near(right, Vector3.Transform(Vector3.UnitX, q));
+            Approx.Near(newUp, Vector3.Transform(Vector3.UnitY, q));
         }
     }
 
@@ -77,7 +70,7 @@ public sealed class EngineMathTests
     [InlineData(45, 0, 0, 2, 1, 0, 0, 0.70710677f, 0.70710677f, 0)] // axis is normalised
     public void AngleAxis_turns_by_the_right_hand_rule(float deg, float ax, float ay, float az, float vx, float vy, float vz, float ex, float ey, float ez)
     {
-        Near(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), EngineMath.AngleAxis(deg, new Vector3(ax, ay, az))));
+        Approx.Near(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), EngineMath.AngleAxis(deg, new Vector3(ax, ay, az))));
     }
 
     [Theory]
@@ -96,12 +89,12 @@ public sealed class EngineMathTests
     public void FromToRotation_and_ToAngleAxis_agree()
     {
         var q = EngineMath.FromToRotation(Vector3.UnitX, Vector3.UnitY);
-        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, q));
+        Approx.Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, q));
         EngineMath.ToAngleAxis(q, out float deg, out Vector3 axis);
         Assert.Equal(90f, deg, 3);
-        Near(Vector3.UnitZ, axis);
+        Approx.Near(Vector3.UnitZ, axis);
         // Opposite directions still give a half turn.
-        Near(-Vector3.UnitX, Vector3.Transform(Vector3.UnitX, EngineMath.FromToRotation(Vector3.UnitX, -Vector3.UnitX)));
+        Approx.Near(-Vector3.UnitX, Vector3.Transform(Vector3.UnitX, EngineMath.FromToRotation(Vector3.UnitX, -Vector3.UnitX)));
     }
 
     [Theory]
@@ -115,7 +108,6 @@ public sealed class EngineMathTests
     [Fact]
     public void Transform_world_placement_composes_parent_scale_rotation_and_position()
     {
-        FrameLoop.Reset();
         var parent = new SceneObject("p");
         parent.Transform.Position = new Vector3(1, 2, 3);
         parent.Transform.Rotation = EngineMath.AngleAxis(90, Vector3.UnitY);
@@ -124,12 +116,11 @@ public sealed class EngineMathTests
         child.SetParent(parent, keepWorldPlacement: false);
         child.Transform.LocalPosition = Vector3.UnitZ;
         // Local +z scaled by 2, turned onto +x, then moved.
-        Near(new Vector3(3, 2, 3), child.Transform.Position);
+        Approx.Near(new Vector3(3, 2, 3), child.Transform.Position);
         child.Transform.Position = Vector3.Zero;
-        Near(Vector3.Zero, child.Transform.Position);
+        Approx.Near(Vector3.Zero, child.Transform.Position);
         child.SetParent(null, keepWorldPlacement: true);
-        Near(Vector3.Zero, child.Transform.Position);
-        Near(new Vector3(2, 2, 2), child.Transform.LocalScale);
-        FrameLoop.Reset();
+        Approx.Near(Vector3.Zero, child.Transform.Position);
+        Approx.Near(new Vector3(2, 2, 2), child.Transform.LocalScale);
     }
 }

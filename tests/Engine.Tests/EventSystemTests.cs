@@ -1,25 +1,15 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class EventSystemTests : IDisposable
+public sealed class EventSystemTests : EngineTest
 {
     readonly ScriptedPointerSource pointers = new();
     readonly List<string> events = new();
 
     public EventSystemTests()
     {
-        FrameLoop.Reset();
-        EventSystem.Reset();
-        UiSystem.Reset();
         UiSystem.ScreenSize = new Vector2(540, 960);
         EventSystem.Source = pointers;
         FrameLoop.Input = EventSystem.Process;
-    }
-
-    public void Dispose()
-    {
-        FrameLoop.Reset();
-        EventSystem.Reset();
-        UiSystem.Reset();
     }
 
     /// <summary>Claims every pointer inside the screen, and records what it was asked and sent.</summary>

@@ -1,9 +1,7 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class GamepadTests : IDisposable
+public sealed class GamepadTests : EngineTest
 {
-    public void Dispose() => EventSystem.Reset();
-
     [Theory]
     [InlineData(0.1f, -0.19f, 0f, 0f)]
     [InlineData(1f, -1f, 1f, -1f)]
@@ -19,7 +17,6 @@ public sealed class GamepadTests : IDisposable
     [Fact]
     public void A_pad_is_polled_with_the_frame_and_a_device_source_reaches_handlers_like_the_mouse()
     {
-        EventSystem.Reset();
         var pad = new ScriptedGamepadSource();
         Gamepad.Source = pad;
         pad.Press(GamepadButton.South);

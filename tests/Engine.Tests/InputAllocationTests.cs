@@ -1,20 +1,12 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class InputAllocationTests : IClassFixture<NullAudioDevice>, IDisposable
+public sealed class InputAllocationTests : EngineTest, IClassFixture<NullAudioDevice>
 {
-    public InputAllocationTests(NullAudioDevice _)
-    {
-        FrameLoop.Reset();
-        EventSystem.Reset();
-        UiSystem.Reset();
-        AudioSystem.Shutdown();
-    }
+    public InputAllocationTests(NullAudioDevice _) => AudioSystem.Shutdown();
 
-    public void Dispose()
+    public override void Dispose()
     {
-        FrameLoop.Reset();
-        EventSystem.Reset();
-        UiSystem.Reset();
+        base.Dispose();
         AudioSystem.Shutdown();
     }
 

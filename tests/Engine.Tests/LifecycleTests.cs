@@ -2,17 +2,11 @@ using System.Collections;
 
 namespace Bumpfall.Engine.Tests;
 
-public sealed class LifecycleTests : IDisposable
+public sealed class LifecycleTests : EngineTest
 {
     static readonly List<string> calls = new();
 
-    public LifecycleTests()
-    {
-        FrameLoop.Reset();
-        calls.Clear();
-    }
-
-    public void Dispose() => FrameLoop.Reset();
+    public LifecycleTests() => calls.Clear();
 
     sealed class Probe : Component, IAwake, IOnEnable, IStart, IUpdate, IOnDisable, IOnDestroy
     {

@@ -1,11 +1,7 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class MaterialTests : IDisposable
+public sealed class MaterialTests : EngineTest
 {
-    public MaterialTests() => FrameLoop.Reset();
-
-    public void Dispose() => FrameLoop.Reset();
-
     [Fact]
     public void Property_ids_are_stable_and_colours_read_back_by_name_or_id()
     {

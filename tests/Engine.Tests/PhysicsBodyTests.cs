@@ -31,7 +31,7 @@ public sealed class PhysicsBodyTests : PhysicsWorld
         var ball = Ball(new Vector3(0, 10, 0));
         Time.FixedDeltaTime = Step;
         for (int i = 0; i < 30; i++) FrameLoop.RunFrame(1f / 60f);
-        AssertClose(new Vector3(0, 10, 0), ball.Transform.Position);
+        Approx.Near(new Vector3(0, 10, 0), ball.Transform.Position);
         Assert.Equal(0, Physics.StepCount);
         Physics.Simulate(Step);
         Assert.True(ball.Transform.Position.Y < 10f);
@@ -74,7 +74,7 @@ public sealed class PhysicsBodyTests : PhysicsWorld
         Assert.Null(col.AttachedRigidBody);
         Run(60);
         // The collider stays, now static where the body was.
-        AssertClose(new Vector3(0, 3, 0), ball.Transform.Position);
+        Approx.Near(new Vector3(0, 3, 0), ball.Transform.Position);
         var hits = new RaycastHit[4];
         Assert.Equal(1, Physics.Raycast(new Vector3(-3, 3, 0), Vector3.UnitX, hits, 6f));
 
@@ -91,7 +91,7 @@ public sealed class PhysicsBodyTests : PhysicsWorld
         ball.UseGravity = false;
         ball.Transform.Position = new Vector3(4, 5, 0);
         Physics.Simulate(Step);
-        AssertClose(new Vector3(4, 5, 0), ball.Transform.Position, 1e-4f);
+        Approx.Near(new Vector3(4, 5, 0), ball.Transform.Position, 1e-4f);
 
         var pusher = Box(new Vector3(0, 0.5f, 0), new Vector3(1, 1, 1), name: "pusher");
         pusher.IsKinematic = true;
@@ -103,7 +103,7 @@ public sealed class PhysicsBodyTests : PhysicsWorld
             pusher.Transform.Position += new Vector3(1f / 60f, 0, 0);
             Physics.Simulate(Step);
         }
-        AssertClose(new Vector3(2f, 0.5f, 0), pusher.Transform.Position, 1e-3f);
+        Approx.Near(new Vector3(2f, 0.5f, 0), pusher.Transform.Position, 1e-3f);
         Assert.True(crate.Transform.Position.X > 2.9f, $"crate at {crate.Transform.Position}");
     }
 
@@ -164,7 +164,7 @@ public sealed class PhysicsBodyTests : PhysicsWorld
         Run(60);
         lift.Transform.Position = new Vector3(0, 5, 0);
         Run(1);
-        AssertClose(new Vector3(0, 5, 0), lift.Transform.Position, 1e-4f);
+        Approx.Near(new Vector3(0, 5, 0), lift.Transform.Position, 1e-4f);
         Assert.True(crate.Velocity.Length() < 1f, $"crate flung at {crate.Velocity}");
     }
 

@@ -34,13 +34,13 @@ public sealed class PhysicsContactTests : PhysicsWorld
         // The ball's view: it moved down into a still floor at about the speed it had before the step.
         Assert.InRange(hit.relative.Y, before.Y + Physics.Gravity.Y * Step * 1.5f, before.Y * 0.9f);
         Assert.InRange(hit.relative.Y, -7f, -5f);
-        AssertClose(Vector3.UnitY, hit.normal, 1e-3f);
+        Approx.Near(Vector3.UnitY, hit.normal, 1e-3f);
         Assert.InRange(hit.point.Y, -0.05f, 0.05f);
 
         // The floor's view is the mirror image.
         Assert.Single(floorLog.Contacts);
-        AssertClose(-hit.relative, floorLog.Contacts[0].relative, 1e-4f);
-        AssertClose(-Vector3.UnitY, floorLog.Contacts[0].normal, 1e-3f);
+        Approx.Near(-hit.relative, floorLog.Contacts[0].relative, 1e-4f);
+        Approx.Near(-Vector3.UnitY, floorLog.Contacts[0].normal, 1e-3f);
 
         Run(240);
         Assert.Single(log.Contacts);

@@ -28,10 +28,10 @@ public sealed class PhysicsForceTests : PhysicsWorld
         var push = new Vector3(3f, -2f, 5f);
         rb.AddForce(push, mode);
         Physics.Simulate(Step);
-        AssertClose(push * perUnit, rb.Velocity, 1e-5f);
+        Approx.Near(push * perUnit, rb.Velocity, 1e-5f);
         // Forces do not linger into the next step.
         Physics.Simulate(Step);
-        AssertClose(push * perUnit, rb.Velocity, 1e-5f);
+        Approx.Near(push * perUnit, rb.Velocity, 1e-5f);
     }
 
     [Theory]
@@ -45,7 +45,7 @@ public sealed class PhysicsForceTests : PhysicsWorld
         var rb = FreeBox();
         ((BoxCollider)rb.GetComponent<Collider>()!).Size = new Vector3(1, 2, 3);
         Vector3 inertia = new Vector3(4 + 9, 1 + 9, 1 + 4) * (2f / 12f);
-        AssertClose(inertia, rb.InertiaTensor, 1e-4f);
+        Approx.Near(inertia, rb.InertiaTensor, 1e-4f);
         var torque = new Vector3(0.5f, -1f, 2f);
         rb.AddTorque(torque, mode);
         Physics.Simulate(Step);
@@ -56,7 +56,7 @@ public sealed class PhysicsForceTests : PhysicsWorld
             ForceMode.VelocityChange => torque,
             _ => torque * Step, // as acceleration: the inertia plays no part
         };
-        AssertClose(expected, rb.AngularVelocity, 1e-4f * MathF.Max(1f, expected.Length()));
+        Approx.Near(expected, rb.AngularVelocity, 1e-4f * MathF.Max(1f, expected.Length()));
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class PhysicsForceTests : PhysicsWorld
         rb.AddForce(new Vector3(8, 0, 0));
         rb.AddForce(new Vector3(0, 1, 0), ForceMode.VelocityChange);
         Physics.Simulate(Step);
-        AssertClose(new Vector3(16f / 4f * Step, 1f + Physics.Gravity.Y * Step, 0), rb.Velocity, 1e-5f);
+        Approx.Near(new Vector3(16f / 4f * Step, 1f + Physics.Gravity.Y * Step, 0), rb.Velocity, 1e-5f);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class PhysicsForceTests : PhysicsWorld
         rb.IsKinematic = true;
         rb.AddForce(Vector3.One, ForceMode.VelocityChange);
         Run(10);
-        AssertClose(new Vector3(0, 5, 0), rb.Transform.Position);
+        Approx.Near(new Vector3(0, 5, 0), rb.Transform.Position);
         Assert.Equal(Vector3.Zero, rb.Velocity);
     }
 
@@ -106,8 +106,8 @@ public sealed class PhysicsForceTests : PhysicsWorld
         rb.Velocity = new Vector3(1, 0, 0);
         rb.AngularVelocity = new Vector3(0, 0, 2);
         Vector3 c = rb.WorldCenterOfMass;
-        AssertClose(new Vector3(1, 0, 0) + Vector3.Cross(new Vector3(0, 0, 2), Vector3.UnitX), rb.GetPointVelocity(c + Vector3.UnitX));
-        AssertClose(new Vector3(1, 0, 0), rb.GetPointVelocity(c));
+        Approx.Near(new Vector3(1, 0, 0) + Vector3.Cross(new Vector3(0, 0, 2), Vector3.UnitX), rb.GetPointVelocity(c + Vector3.UnitX));
+        Approx.Near(new Vector3(1, 0, 0), rb.GetPointVelocity(c));
     }
 
     [Fact]
@@ -127,8 +127,8 @@ public sealed class PhysicsForceTests : PhysicsWorld
         Physics.Simulate(Step);
 
         // Nearest bound point of a unit box at x = 2 is x = 1.5: falloff 1 − 1.5/10, impulse on 2 kg.
-        AssertClose(new Vector3(10f * (1f - 0.15f) / 2f, 0, 0), near.Velocity, 1e-4f);
-        AssertClose(new Vector3(10f * (1f - 0.55f) / 2f, 0, 0), far.Velocity, 1e-4f);
+        Approx.Near(new Vector3(10f * (1f - 0.15f) / 2f, 0, 0), near.Velocity, 1e-4f);
+        Approx.Near(new Vector3(10f * (1f - 0.55f) / 2f, 0, 0), far.Velocity, 1e-4f);
         Assert.Equal(Vector3.Zero, outside.Velocity);
         Assert.True(lifted.Velocity.X < 0f);
         Assert.True(lifted.Velocity.Y > 0f, $"lift {lifted.Velocity}");
@@ -145,7 +145,7 @@ public sealed class PhysicsForceTests : PhysicsWorld
         rb.AddTorque(new Vector3(0, float.NegativeInfinity, 0));
         rb.AddExplosionForce(float.NaN, Vector3.Zero, 10f);
         Physics.Simulate(Step);
-        AssertClose(new Vector3(1, 0, 0), rb.Velocity, 1e-5f);
+        Approx.Near(new Vector3(1, 0, 0), rb.Velocity, 1e-5f);
         Assert.Equal(Vector3.Zero, rb.AngularVelocity);
         Assert.True(float.IsFinite(rb.Transform.Position.X));
     }

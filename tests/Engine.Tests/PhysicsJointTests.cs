@@ -11,7 +11,7 @@ public sealed class PhysicsJointTests : PhysicsWorld
         var load = Box(new Vector3(0, 4, 0), name: "load");
         Run(240);
         Assert.True(joint.IsHolding);
-        AssertClose(new Vector3(0, 3, 0), platform.Transform.Position, 0.02f);
+        Approx.Near(new Vector3(0, 3, 0), platform.Transform.Position, 0.02f);
         Assert.InRange(EngineMath.Angle(Quaternion.Identity, platform.Transform.Rotation), 0f, 1f);
         Assert.InRange(load.Transform.Position.Y, 3.55f, 3.65f); // resting on the held platform
 
@@ -77,7 +77,7 @@ public sealed class PhysicsJointTests : PhysicsWorld
         // Pushed hard to the side, the arm reaches the limit and stays at it (a little give is normal).
         Assert.InRange(worst, swing - 3f, swing + 4f);
         // The socket holds: the arm's top stays at the anchor.
-        AssertClose(new Vector3(0, 5, 0), arm.Transform.TransformPoint(new Vector3(0, 1, 0)), 0.05f);
+        Approx.Near(new Vector3(0, 5, 0), arm.Transform.TransformPoint(new Vector3(0, 1, 0)), 0.05f);
     }
 
     [Fact]

@@ -16,17 +16,17 @@ public sealed class PhysicsMassTests : PhysicsWorld
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 4f;
 
-        AssertClose(new Vector3(1, 0, 0), rb.CenterOfMass);
-        AssertClose(new Vector3(2, 3, 0), rb.WorldCenterOfMass);
+        Approx.Near(new Vector3(1, 0, 0), rb.CenterOfMass);
+        Approx.Near(new Vector3(2, 3, 0), rb.WorldCenterOfMass);
         // Each box 2 kg: about x the boxes spin on their own axis; about y and z each sits 1 m out.
         float own = 2f / 6f;
-        AssertClose(new Vector3(2 * own, 2 * own + 4f, 2 * own + 4f), rb.InertiaTensor, 1e-3f);
+        Approx.Near(new Vector3(2 * own, 2 * own + 4f, 2 * own + 4f), rb.InertiaTensor, 1e-3f);
 
         // A centred collider offset moves the centre of mass with it.
         var single = Box(Vector3.Zero);
         ((BoxCollider)single.GetComponent<Collider>()!).Center = new Vector3(0, 0, -1);
-        AssertClose(new Vector3(0, 0, -1), single.CenterOfMass);
-        AssertClose(new Vector3(0, 0, -1), single.WorldCenterOfMass);
+        Approx.Near(new Vector3(0, 0, -1), single.CenterOfMass);
+        Approx.Near(new Vector3(0, 0, -1), single.WorldCenterOfMass);
     }
 
     [Fact]
@@ -41,8 +41,8 @@ public sealed class PhysicsMassTests : PhysicsWorld
         rb.AngularVelocity = new Vector3(0, MathF.PI, 0); // half a turn per second
         Run(120);
         // The centre of mass stays put; the object's origin swings around it to the far side.
-        AssertClose(new Vector3(1, 0, 0), rb.WorldCenterOfMass, 1e-3f);
-        AssertClose(new Vector3(2, 0, 0), rb.Transform.Position, 2e-2f);
+        Approx.Near(new Vector3(1, 0, 0), rb.WorldCenterOfMass, 1e-3f);
+        Approx.Near(new Vector3(2, 0, 0), rb.Transform.Position, 2e-2f);
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public sealed class PhysicsMassTests : PhysicsWorld
         var rb = Box(Vector3.Zero, new Vector3(2, 2, 2));
         rb.Mass = mass;
         Assert.Equal(mass, rb.Mass);
-        AssertClose(new Vector3(mass * 8f / 12f), rb.InertiaTensor, 1e-4f * mass);
+        Approx.Near(new Vector3(mass * 8f / 12f), rb.InertiaTensor, 1e-4f * mass);
     }
 
     [Fact]
@@ -90,8 +90,8 @@ public sealed class PhysicsMassTests : PhysicsWorld
         mc.SharedMesh = mesh;
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 6f;
-        AssertClose(Vector3.Zero, rb.CenterOfMass, 1e-3f);
-        AssertClose(new Vector3(6f / 12f * 2f, 6f / 12f * 5f, 6f / 12f * 5f), rb.InertiaTensor, 0.05f);
+        Approx.Near(Vector3.Zero, rb.CenterOfMass, 1e-3f);
+        Approx.Near(new Vector3(6f / 12f * 2f, 6f / 12f * 5f, 6f / 12f * 5f), rb.InertiaTensor, 0.05f);
     }
 
     [Fact]
@@ -112,10 +112,10 @@ public sealed class PhysicsMassTests : PhysicsWorld
         mc.Convex = true;
         mc.SharedMesh = mesh;
 
-        AssertClose(new Vector3(1f, 0f, 0f), rb.CenterOfMass, 0.01f);
+        Approx.Near(new Vector3(1f, 0f, 0f), rb.CenterOfMass, 0.01f);
         // A solid ball has 2/5 m r² about every axis; the hull of 162 sampled points sits a little
         // inside it (about 8 % less), which is the price of cheap fragments.
-        AssertClose(new Vector3(0.2f), rb.InertiaTensor, 0.035f);
+        Approx.Near(new Vector3(0.2f), rb.InertiaTensor, 0.035f);
         float spread = MathF.Max(rb.InertiaTensor.X, MathF.Max(rb.InertiaTensor.Y, rb.InertiaTensor.Z))
             - MathF.Min(rb.InertiaTensor.X, MathF.Min(rb.InertiaTensor.Y, rb.InertiaTensor.Z));
         Assert.True(spread < 0.005f, $"a ball's moments should agree, got {rb.InertiaTensor}");

@@ -27,7 +27,7 @@ public sealed class PhysicsMeshTests : PhysicsWorld
         mc.Convex = true;
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 0.5f;
-        AssertClose(new Vector3(1f / 3f, 1f / 3f, 0.5f), rb.CenterOfMass, 0.02f);
+        Approx.Near(new Vector3(1f / 3f, 1f / 3f, 0.5f), rb.CenterOfMass, 0.02f);
         Run(480);
         Assert.True(rb.IsSleeping || rb.Velocity.Length() < 0.05f);
         Bounds b = mc.Bounds;
@@ -67,7 +67,7 @@ public sealed class PhysicsMeshTests : PhysicsWorld
         var hits = new RaycastHit[4];
         Assert.Equal(1, Physics.Raycast(new Vector3(-3, 5, -3), -Vector3.UnitY, hits, 10f, QueryTriggerInteraction.Ignore));
         Assert.Equal(4f, hits[0].Distance, 3);
-        AssertClose(Vector3.UnitY, hits[0].Normal, 1e-3f);
+        Approx.Near(Vector3.UnitY, hits[0].Normal, 1e-3f);
 
         // Scaled up, the plane reaches further; moved, it answers at its new height.
         ground.Transform.LocalScale = new Vector3(3, 1, 3);
@@ -136,6 +136,6 @@ public sealed class PhysicsMeshTests : PhysicsWorld
         var reference = Build("MC", false);
         Assert.Equal(reference.com, got.com);
         Assert.Equal(reference.inertia, got.inertia);
-        AssertClose(new Vector3(1f / 3f, 1f / 3f, 0.5f), got.com, 0.02f);
+        Approx.Near(new Vector3(1f / 3f, 1f / 3f, 0.5f), got.com, 0.02f);
     }
 }

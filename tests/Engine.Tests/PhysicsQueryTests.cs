@@ -68,8 +68,8 @@ public sealed class PhysicsQueryTests : PhysicsWorld
         Assert.Equal(1.5f, found["a"].Distance, 3);
         Assert.Equal(4.5f, found["b"].Distance, 3);
         Assert.Equal(7.5f, found["c"].Distance, 3);
-        AssertClose(new Vector3(0, 0, 1.5f), found["a"].Point, 1e-3f);
-        AssertClose(-Vector3.UnitZ, found["a"].Normal, 1e-3f);
+        Approx.Near(new Vector3(0, 0, 1.5f), found["a"].Point, 1e-3f);
+        Approx.Near(-Vector3.UnitZ, found["a"].Normal, 1e-3f);
         Assert.Same(ball, found["c"].RigidBody);
 
         Assert.Equal(2, Physics.Raycast(Vector3.Zero, Vector3.UnitZ, hits, 6f));
@@ -120,8 +120,8 @@ public sealed class PhysicsQueryTests : PhysicsWorld
         Assert.Equal(expected, n);
         var a = hits.Take(n).Single(h => h.Collider!.Name == "a");
         Assert.Equal(2.5f - radius, a.Distance, 2);
-        AssertClose(new Vector3(0, -2.5f, 0), a.Point, 2e-2f);
-        AssertClose(Vector3.UnitY, a.Normal, 2e-2f);
+        Approx.Near(new Vector3(0, -2.5f, 0), a.Point, 2e-2f);
+        Approx.Near(Vector3.UnitY, a.Normal, 2e-2f);
     }
 
     [Fact]

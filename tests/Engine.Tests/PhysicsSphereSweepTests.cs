@@ -99,9 +99,9 @@ public sealed class PhysicsSphereSweepTests : PhysicsWorld
             }
             hits++;
             Assert.True(MathF.Abs(el - lambda) < 2e-3f, $"case {i}: distance {lambda}, expected {el}");
-            AssertClose(ep, point, 5e-3f);
+            Approx.Near(ep, point, 5e-3f);
             // Jitter's own normal is only good to a few hundredths, even against a ball.
-            AssertClose(en, Vector3.Normalize(normal), 6e-2f);
+            Approx.Near(en, Vector3.Normalize(normal), 6e-2f);
         }
         // The rays must have tried all three outcomes.
         Assert.True(hits > 50 && overlaps > 10 && misses > 50, $"{hits} hits, {overlaps} overlaps, {misses} misses");

@@ -2,22 +2,19 @@ namespace Bumpfall.Engine.Tests;
 
 public sealed class PhysicsTemplateTests : PhysicsWorld
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "bumpfall-physics-" + Guid.NewGuid().ToString("N"));
+    readonly string root;
     readonly string oldRoot = Resources.Root;
 
     public PhysicsTemplateTests()
     {
         EngineRuntime.Initialize();
-        Resources.Reset();
-        Directory.CreateDirectory(root);
+        root = TempFolder;
         Resources.Root = root;
     }
 
     public override void Dispose()
     {
         Resources.Root = oldRoot;
-        Resources.Reset();
-        Directory.Delete(root, recursive: true);
         base.Dispose();
     }
 
@@ -53,7 +50,7 @@ public sealed class PhysicsTemplateTests : PhysicsWorld
         Run(240);
         Assert.Equal(errors, Log.ErrorCount);
         Assert.InRange(body.WorldCenterOfMass.Y, 0.2f, 0.9f); // came to rest on the ground
-        AssertClose(new Vector3(3, 1, 0), hull.Transform.Position, 1e-4f); // weightless hull floats
+        Approx.Near(new Vector3(3, 1, 0), hull.Transform.Position, 1e-4f); // weightless hull floats
         Assert.Equal(2f, hull.Mass);
     }
 }

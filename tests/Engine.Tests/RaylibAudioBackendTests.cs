@@ -1,21 +1,20 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class RaylibAudioBackendTests : IClassFixture<NullAudioDevice>, IDisposable
+public sealed class RaylibAudioBackendTests : EngineTest, IClassFixture<NullAudioDevice>
 {
     readonly RaylibAudioBackend backend;
 
     public RaylibAudioBackendTests(NullAudioDevice _)
     {
-        FrameLoop.Reset();
         AudioSystem.Shutdown();
         backend = new RaylibAudioBackend();
         AudioSystem.SetBackend(backend);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         AudioSystem.Shutdown();
-        FrameLoop.Reset();
+        base.Dispose();
     }
 
     static AudioClip Tone(float seconds, int channels = 1, int rate = 22050)

@@ -1,11 +1,7 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class ShadowFrustumTests : IDisposable
+public sealed class ShadowFrustumTests : EngineTest
 {
-    public ShadowFrustumTests() => FrameLoop.Reset();
-
-    public void Dispose() => FrameLoop.Reset();
-
     static Camera MakeCamera(Vector3 position, Vector3 euler, float fov)
     {
         var o = new SceneObject("camera");

@@ -3,27 +3,25 @@ using System.IO.Compression;
 
 namespace Bumpfall.Engine.Tests;
 
-public sealed class TextureLoadingTests : IDisposable
+public sealed class TextureLoadingTests : EngineTest
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "bumpfall-png-" + Guid.NewGuid().ToString("N"));
+    readonly string root;
     readonly string oldRoot = Resources.Root;
     readonly List<string> errors = new();
 
     public TextureLoadingTests()
     {
-        Directory.CreateDirectory(root);
+        root = TempFolder;
         Resources.Root = root;
-        Log.Reset();
         Log.ToConsole = false;
         Log.MessageReceived += (m, _, k) => { if (k == LogKind.Error) errors.Add(m); };
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Resources.Root = oldRoot;
-        Log.Reset();
         Log.ToConsole = true;
-        Directory.Delete(root, recursive: true);
+        base.Dispose();
     }
 
     /// <summary>An RGBA PNG of the given size, all one colour.</summary>

@@ -107,7 +107,7 @@ public sealed class TransformCacheTests : PhysicsWorld
             AssertMatchesChain(o.Transform, $"step {i}");
             AssertMatchesChain(tip.Transform, $"step {i}");
             // The body's own pose and its transform agree after each step.
-            AssertClose(rb.Position, o.Transform.Position, 1e-3f);
+            Approx.Near(rb.Position, o.Transform.Position, 1e-3f);
         }
     }
 

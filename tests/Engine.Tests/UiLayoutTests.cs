@@ -1,19 +1,7 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class UiLayoutTests : IDisposable
+public sealed class UiLayoutTests : EngineTest
 {
-    public UiLayoutTests()
-    {
-        FrameLoop.Reset();
-        UiSystem.Reset();
-    }
-
-    public void Dispose()
-    {
-        FrameLoop.Reset();
-        UiSystem.Reset();
-    }
-
     [Theory]
     [InlineData(540, 960, 0.5f, 1f)]        // the reference size
     [InlineData(1080, 1920, 0.5f, 2f)]      // twice as big on both sides

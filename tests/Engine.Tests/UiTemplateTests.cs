@@ -1,27 +1,22 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class UiTemplateTests : IDisposable
+public sealed class UiTemplateTests : EngineTest
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "bumpfall-ui-" + Guid.NewGuid().ToString("N"));
+    readonly string root;
     readonly string oldRoot = Resources.Root;
 
     public UiTemplateTests()
     {
-        FrameLoop.Reset();
-        EventSystem.Reset();
-        UiSystem.Reset();
+        root = TempFolder;
         EngineRuntime.Initialize();
         Directory.CreateDirectory(Path.Combine(root, "Ui"));
         Resources.Root = root;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Resources.Root = oldRoot;
-        FrameLoop.Reset();
-        EventSystem.Reset();
-        UiSystem.Reset();
-        Directory.Delete(root, recursive: true);
+        base.Dispose();
     }
 
     const string Menu = """

@@ -1,26 +1,25 @@
 namespace Bumpfall.Engine.Tests;
 
-public sealed class WavLoadingTests : IDisposable
+public sealed class WavLoadingTests : EngineTest
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "bumpfall-wav-" + Guid.NewGuid().ToString("N"));
+    readonly string root;
     readonly string oldRoot = Resources.Root;
     readonly List<(string Message, LogKind Kind)> log = new();
 
     public WavLoadingTests()
     {
+        root = TempFolder;
         Directory.CreateDirectory(Path.Combine(root, "Sounds"));
         Resources.Root = root;
-        Log.Reset();
         Log.ToConsole = false;
         Log.MessageReceived += (m, _, k) => log.Add((m, k));
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Resources.Root = oldRoot;
-        Log.Reset();
         Log.ToConsole = true;
-        Directory.Delete(root, recursive: true);
+        base.Dispose();
     }
 
     public static TheoryData<string, byte[], int, int, float[]> GoodFiles => new()

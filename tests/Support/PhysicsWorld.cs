@@ -39,6 +39,4 @@ public abstract class PhysicsWorld : EngineTest
         rb.Mass = mass;
         return rb;
     }
-
-    protected static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) => Approx.Near(expected, actual, tolerance);
 }

@@ -4,7 +4,7 @@ namespace Bumpfall.Engine.Tests.Content;
 public sealed class ContentFixture : IDisposable
 {
     readonly string previousRoot = Resources.Root;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bumpfall-content-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = TestFolders.Create("bumpfall-content-");
 
     public List<string> Errors { get; } = new();
 
@@ -14,8 +14,7 @@ public sealed class ContentFixture : IDisposable
 
     public ContentFixture()
     {
-        FrameLoop.Reset();
-        Log.Reset();
+        EngineRuntime.Reset();
         Log.ToConsole = false;
         Log.MessageReceived += OnMessage;
         Root = Path.Combine(dir, "content");
@@ -45,9 +44,7 @@ public sealed class ContentFixture : IDisposable
     {
         Log.MessageReceived -= OnMessage;
         Resources.Root = previousRoot;
-        Resources.Reset();
-        FrameLoop.Reset();
-        Log.Reset();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        EngineRuntime.Reset();
+        TestFolders.Remove(dir);
     }
 }

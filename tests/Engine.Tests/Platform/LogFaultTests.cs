@@ -1,17 +1,13 @@
 namespace Bumpfall.Engine.Tests.Settings;
 
-public sealed class LogFaultTests : IDisposable
+public sealed class LogFaultTests : EngineTest
 {
-    public LogFaultTests()
-    {
-        Log.Reset();
-        Log.ToConsole = false;
-    }
+    public LogFaultTests() => Log.ToConsole = false;
 
-    public void Dispose()
+    public override void Dispose()
     {
         Log.CloseFile();
-        Log.Reset();
+        base.Dispose();
     }
 
     [Fact]

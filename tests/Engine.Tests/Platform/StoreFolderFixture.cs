@@ -1,15 +1,14 @@
 namespace Bumpfall.Engine.Tests.Settings;
 
 /// <summary>A fresh folder for a settings store, and the warnings the log received while it lived.</summary>
-public abstract class StoreFolderFixture : IDisposable
+public abstract class StoreFolderFixture : EngineTest
 {
-    protected readonly string dir = Path.Combine(Path.GetTempPath(), "bumpfall-store-" + Guid.NewGuid().ToString("N"));
+    protected readonly string dir;
     protected readonly List<string> warnings = new();
 
     protected StoreFolderFixture()
     {
-        Directory.CreateDirectory(dir);
-        Log.Reset();
+        dir = TempFolder;
         Log.ToConsole = false;
         Log.MessageReceived += OnMessage;
     }
@@ -19,10 +18,9 @@ public abstract class StoreFolderFixture : IDisposable
         if (kind == LogKind.Warning) warnings.Add(message);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Log.MessageReceived -= OnMessage;
-        Log.Reset();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        base.Dispose();
     }
 }

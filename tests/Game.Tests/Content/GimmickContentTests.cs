@@ -6,10 +6,12 @@ namespace Bumpfall.Game.Tests.Content;
 /// <summary>The shipped gimmick templates and levels load, wire up and run without errors.</summary>
 public sealed class GimmickContentTests : GimmickWorld
 {
-    readonly LogCapture logs = new();
+    readonly LogCapture logs;
 
     public GimmickContentTests()
     {
+        // After the base's reset, which drops every log listener.
+        logs = new LogCapture();
         Resources.Root = ServiceFixture.FindContent();
     }
 

@@ -1,14 +1,8 @@
 namespace Bumpfall.Game.Tests.Game;
 
-public sealed class CursorAndShakeTests : IDisposable
+public sealed class CursorAndShakeTests : EngineTest
 {
-    public CursorAndShakeTests()
-    {
-        FrameLoop.Reset();
-        _ = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-    }
-
-    public void Dispose() => FrameLoop.Reset();
+    public CursorAndShakeTests() => _ = new HeadlessHost(screenWidth: 540, screenHeight: 960);
 
     sealed class StandIn : Enemy
     {

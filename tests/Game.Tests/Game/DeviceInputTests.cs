@@ -3,7 +3,7 @@ using Ortelo;
 namespace Bumpfall.Game.Tests.Game;
 
 /// <summary>The keyboard and a gamepad steer the fighter exactly as a mouse press and sideways drag would.</summary>
-public sealed class DeviceInputTests
+public sealed class DeviceInputTests : EngineTest
 {
     public enum Device { Mouse, Keyboard, Gamepad }
 
@@ -65,30 +65,23 @@ public sealed class DeviceInputTests
     {
         var keys = new ScriptedKeySource();
         Keyboard.Source = keys;
-        try
-        {
-            var pointer = new DevicePointer { Suppressed = true };
-            var polled = new List<PointerState>();
-            keys.Press(Key.Space);
-            Keyboard.Poll();
-            pointer.Poll(polled);
-            pointer.Suppressed = false;
-            Keyboard.Poll();
-            pointer.Poll(polled);
-            Assert.Empty(polled);
-            keys.Release(Key.Space);
-            Keyboard.Poll();
-            pointer.Poll(polled);
-            keys.Press(Key.Space);
-            Keyboard.Poll();
-            pointer.Poll(polled);
-            Assert.Single(polled);
-            Assert.Equal(DevicePointer.PointerId, polled[0].Id);
-            Assert.True(polled[0].Down);
-        }
-        finally
-        {
-            Keyboard.Reset();
-        }
+        var pointer = new DevicePointer { Suppressed = true };
+        var polled = new List<PointerState>();
+        keys.Press(Key.Space);
+        Keyboard.Poll();
+        pointer.Poll(polled);
+        pointer.Suppressed = false;
+        Keyboard.Poll();
+        pointer.Poll(polled);
+        Assert.Empty(polled);
+        keys.Release(Key.Space);
+        Keyboard.Poll();
+        pointer.Poll(polled);
+        keys.Press(Key.Space);
+        Keyboard.Poll();
+        pointer.Poll(polled);
+        Assert.Single(polled);
+        Assert.Equal(DevicePointer.PointerId, polled[0].Id);
+        Assert.True(polled[0].Down);
     }
 }

@@ -1,7 +1,7 @@
 namespace Bumpfall.Game.Tests.Game;
 
 /// <summary>The feel layer's rules: the camera's heading, hit-stop length, the clock, the banner ease, the edge arrow.</summary>
-public sealed class FeelRuleTests
+public sealed class FeelRuleTests : EngineTest
 {
     public static TheoryData<float, Vector3?, float, float> HeadingCases => new()
     {
@@ -109,7 +109,6 @@ public sealed class FeelRuleTests
     [Fact]
     public void A_segment_through_a_turned_box_is_caught_and_one_beside_it_is_not()
     {
-        FrameLoop.Reset();
         var bar = new SceneObject("bar");
         bar.Transform.Position = new Vector3(0, 1, 0);
         bar.Transform.Rotation = EngineMath.AngleAxis(45f, Vector3.UnitY);
@@ -120,7 +119,6 @@ public sealed class FeelRuleTests
         Assert.True(Level.SegmentTouches(bar.Transform, unit, onBar + new Vector3(0, 3, 0), onBar - new Vector3(0, 3, 0), 0.05f));
         Vector3 off = new(1.2f * 0.7071f, 1f, 1.2f * 0.7071f);
         Assert.False(Level.SegmentTouches(bar.Transform, unit, off + new Vector3(0, 3, 0), off - new Vector3(0, 3, 0), 0.05f));
-        FrameLoop.Reset();
     }
 }
 

@@ -55,8 +55,6 @@ public sealed class GameFixture : IDisposable
     {
         LaunchOptions.Level = null;
         FrontEnd.Override = null;
-        Keyboard.Reset();
-        Gamepad.Reset();
         Logs.Dispose();
         services.Dispose();
     }

@@ -7,7 +7,7 @@ namespace Bumpfall.Game.Tests.Game;
 public sealed class HotReloadTests : IDisposable
 {
     readonly GameFixture fx = new();
-    readonly string content = Path.Combine(Path.GetTempPath(), "bumpfall-hotreload-" + Guid.NewGuid().ToString("N"));
+    readonly string content = TestFolders.Create("bumpfall-hotreload-");
 
     public HotReloadTests()
     {
@@ -19,10 +19,9 @@ public sealed class HotReloadTests : IDisposable
     public void Dispose()
     {
         Main.HotReloadEnabled = false;
-        Notices.Reset();
         fx.Dispose();
         Resources.Root = ServiceFixture.FindContent();
-        try { Directory.Delete(content, true); } catch (IOException) { }
+        TestFolders.Remove(content);
     }
 
     static void Copy(string from, string to)

@@ -2,7 +2,7 @@ using Ortelo;
 
 namespace Bumpfall.Game.Tests.Game;
 
-public sealed class InputHandlerTests : IDisposable
+public sealed class InputHandlerTests : EngineTest
 {
     readonly HeadlessHost host;
     readonly FullScreenInputHandler handler;
@@ -26,8 +26,6 @@ public sealed class InputHandlerTests : IDisposable
 
     public InputHandlerTests()
     {
-        FrameLoop.Reset();
-        EventSystem.Reset();
         host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
         var root = new SceneObject("driver");
         var child = new SceneObject("input");
@@ -35,12 +33,6 @@ public sealed class InputHandlerTests : IDisposable
         handler = child.AddComponent<FullScreenInputHandler>();
         root.AddComponent<Forwarder>().Handler = handler;
         root.AddComponent<LateDrop>().Handler = handler;
-    }
-
-    public void Dispose()
-    {
-        EventSystem.Reset();
-        FrameLoop.Reset();
     }
 
     [Theory]

@@ -1,22 +1,10 @@
 namespace Bumpfall.Game.Tests.Game;
 
 /// <summary>Where a runaway standing at the origin facing +z flees to, over static ground pieces.</summary>
-public sealed class RunawayTests : IDisposable
+public sealed class RunawayTests : EngineTest
 {
     static readonly Vector3 start = new(0, 1, 0);
     static readonly Vector3 forward = Vector3.UnitZ;
-
-    public RunawayTests()
-    {
-        FrameLoop.Reset();
-        Physics.Reset();
-    }
-
-    public void Dispose()
-    {
-        FrameLoop.Reset();
-        Physics.Reset();
-    }
 
     // A ground piece with its top at height 0, spanning [minX, maxX] × [minZ, maxZ].
     static void Ground(float minX, float maxX, float minZ, float maxZ)
@@ -37,7 +25,7 @@ public sealed class RunawayTests : IDisposable
     static void AssertNear(Vector3 expected, Vector3? actual)
     {
         Assert.NotNull(actual);
-        Assert.True(Vector3.Distance(expected, actual!.Value) < 1e-3f, $"fled to {actual}, expected {expected}");
+        Approx.Near(expected, actual!.Value, 1e-3f);
     }
 
     // On a wide field every direction runs out at its last sample below 10 m (margin + 1, + 1.5, ...); the

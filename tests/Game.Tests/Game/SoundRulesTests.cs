@@ -1,11 +1,7 @@
 namespace Bumpfall.Game.Tests.Game;
 
-public sealed class SoundRulesTests : IDisposable
+public sealed class SoundRulesTests : EngineTest
 {
-    public SoundRulesTests() => FrameLoop.Reset();
-
-    public void Dispose() => FrameLoop.Reset();
-
     static Main BareMain() => new SceneObject("main").AddComponent<Main>();
 
     [Theory]

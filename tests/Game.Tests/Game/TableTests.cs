@@ -2,20 +2,21 @@ using Bumpfall.Game.Tests.Service;
 
 namespace Bumpfall.Game.Tests.Game;
 
-public sealed class TableTests : IDisposable
+public sealed class TableTests : EngineTest
 {
-    readonly LogCapture logs = new();
+    readonly LogCapture logs;
 
     public TableTests()
     {
-        FrameLoop.Reset();
+        // After the base's reset, which drops every log listener.
+        logs = new LogCapture();
         Resources.Root = ServiceFixture.FindContent();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         logs.Dispose();
-        FrameLoop.Reset();
+        base.Dispose();
     }
 
     [Fact]

@@ -1,11 +1,7 @@
 namespace Bumpfall.Game.Tests.Game;
 
-public sealed class UtilitiesTests : IDisposable
+public sealed class UtilitiesTests : EngineTest
 {
-    public UtilitiesTests() => FrameLoop.Reset();
-
-    public void Dispose() => FrameLoop.Reset();
-
     [Theory]
     [InlineData('x', 9f, 9f, 2f, 3f)]
     [InlineData('y', 0f, 1f, 0f, 3f)]

@@ -1,19 +1,7 @@
 namespace Bumpfall.Game.Tests.Gimmicks;
 
-public sealed class BumpySurfaceTests : IDisposable
+public sealed class BumpySurfaceTests : EngineTest
 {
-    public BumpySurfaceTests()
-    {
-        FrameLoop.Reset();
-        Physics.Reset();
-    }
-
-    public void Dispose()
-    {
-        FrameLoop.Reset();
-        Physics.Reset();
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

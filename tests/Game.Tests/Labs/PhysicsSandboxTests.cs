@@ -10,9 +10,7 @@ public sealed class PhysicsSandboxTests : PhysicsWorld
     public PhysicsSandboxTests()
     {
         EngineRuntime.Initialize();
-        Resources.Reset();
         Resources.Root = FindContent();
-        Keyboard.Reset();
         Keyboard.Source = keys;
         Time.FixedDeltaTime = Step;
     }
@@ -101,8 +99,6 @@ public sealed class PhysicsSandboxTests : PhysicsWorld
     public override void Dispose()
     {
         Resources.Root = oldRoot;
-        Resources.Reset();
-        Keyboard.Reset();
         base.Dispose();
     }
 }

@@ -1,11 +1,7 @@
 namespace Bumpfall.Game.Tests.Ragdoll;
 
-public sealed class GimmickTests : IDisposable
+public sealed class GimmickTests : EngineTest
 {
-    public GimmickTests() => FrameLoop.Reset();
-
-    public void Dispose() => FrameLoop.Reset();
-
     /// <summary>A listener the level data would name.</summary>
     public sealed class Counter : Component
     {
@@ -34,7 +30,7 @@ public sealed class GimmickTests : IDisposable
     {
         GameContent.Initialize();
         string oldRoot = Resources.Root;
-        string dir = Directory.CreateTempSubdirectory("gimmick").FullName;
+        string dir = TempFolder;
         try
         {
             File.WriteAllText(Path.Combine(dir, "Bumper.json"), """
@@ -64,7 +60,6 @@ public sealed class GimmickTests : IDisposable
         finally
         {
             Resources.Root = oldRoot;
-            Directory.Delete(dir, true);
         }
     }
 }

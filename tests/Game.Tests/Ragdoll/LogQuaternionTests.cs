@@ -4,8 +4,7 @@ public sealed class LogQuaternionTests
 {
     static Quaternion Rot(float degrees, Vector3 axis) => EngineMath.AngleAxis(degrees, axis);
 
-    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-5f)
-        => Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+    const float Tol = 1e-5f;
 
     public static TheoryData<Quaternion> WithNegativeW => new()
     {
@@ -20,7 +19,7 @@ public sealed class LogQuaternionTests
     public void A_rotation_and_its_negation_have_the_same_logarithm(Quaternion q)
     {
         Assert.True(q.W < 0);
-        Near(new LogQuaternion(q).Inner, new LogQuaternion(Quaternion.Negate(q)).Inner);
+        Approx.Near(new LogQuaternion(q).Inner, new LogQuaternion(Quaternion.Negate(q)).Inner, Tol);
     }
 
     [Theory]
@@ -32,7 +31,7 @@ public sealed class LogQuaternionTests
     {
         var axis = Vector3.Normalize(new Vector3(2, -1, 0.5f));
         var log = new LogQuaternion(Rot(degrees, axis));
-        Near(axis * (shorter * EngineMath.Deg2Rad / 4f), log.Inner);
+        Approx.Near(axis * (shorter * EngineMath.Deg2Rad / 4f), log.Inner, Tol);
     }
 
     [Theory]
@@ -52,7 +51,7 @@ public sealed class LogQuaternionTests
     public void An_unnormalised_quaternion_is_normalised_first()
     {
         var q = Rot(60, Vector3.UnitZ);
-        Near(new LogQuaternion(q).Inner, new LogQuaternion(Quaternion.Multiply(q, 7f)).Inner);
+        Approx.Near(new LogQuaternion(q).Inner, new LogQuaternion(Quaternion.Multiply(q, 7f)).Inner, Tol);
     }
 
     [Theory]
@@ -92,11 +91,11 @@ public sealed class LogQuaternionTests
         var a = new LogQuaternion(Rot(90, Vector3.UnitX));
         var b = new LogQuaternion(Rot(90, Vector3.UnitY));
         float k = MathF.PI / 8;
-        Near(new Vector3(k, k, 0), (a + b).Inner);
-        Near(new Vector3(k, -k, 0), (a - b).Inner);
-        Near(new Vector3(3 * k, 0, 0), (3f * a).Inner);
-        Near(new Vector3(3 * k, 0, 0), (a * 3f).Inner);
-        Near(new Vector3(k / 2, 0, 0), (a / 2f).Inner);
+        Approx.Near(new Vector3(k, k, 0), (a + b).Inner, Tol);
+        Approx.Near(new Vector3(k, -k, 0), (a - b).Inner, Tol);
+        Approx.Near(new Vector3(3 * k, 0, 0), (3f * a).Inner, Tol);
+        Approx.Near(new Vector3(3 * k, 0, 0), (a * 3f).Inner, Tol);
+        Approx.Near(new Vector3(k / 2, 0, 0), (a / 2f).Inner, Tol);
     }
 
     [Fact]

@@ -3,22 +3,11 @@ using System.Reflection;
 namespace Bumpfall.Game.Tests.Ragdoll;
 
 /// <summary>Fresh scene and physics world per test, and a ten-part body built in code.</summary>
-public abstract class RagdollFixture : IDisposable
+public abstract class RagdollFixture : EngineTest
 {
     protected const float Step = 1f / 120f;
 
-    protected RagdollFixture()
-    {
-        FrameLoop.Reset();
-        Physics.Reset();
-        GameRandom.InitState(7);
-    }
-
-    public virtual void Dispose()
-    {
-        FrameLoop.Reset();
-        Physics.Reset();
-    }
+    protected RagdollFixture() => GameRandom.InitState(7);
 
     /// <summary>Records what a controller forwards, in order.</summary>
     protected sealed class OwnerLog : IManPartEventReceiver

@@ -53,6 +53,8 @@ public sealed class HeadlessRunTests : IDisposable
         AnalyticsDatabase.DataFolder = blocker;
         fx.Start();
         fx.Run(5f);
+        // The warning comes from the writer thread, which a busy machine can hold back past any frame count.
+        fx.RunUntilReal(() => fx.Logged("cannot be written"), TimeSpan.FromSeconds(30));
         Assert.True(fx.Ads.Ready);
         Assert.Single(fx.Logs, l => l.Kind == LogKind.Warning && l.Message.Contains("cannot be written"));
     }

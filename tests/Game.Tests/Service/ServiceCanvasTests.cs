@@ -13,8 +13,6 @@ public sealed class ServiceCanvasTests : IDisposable
 
     public ServiceCanvasTests()
     {
-        EventSystem.Reset();
-        UiSystem.Reset();
         GameContent.Initialize();
         EventSystem.Source = pointers;
         FrameLoop.Input = EventSystem.Process;
@@ -27,12 +25,7 @@ public sealed class ServiceCanvasTests : IDisposable
         service.ManualStart(kit, [AbTestEntry.CreateBool(0, "Test0")], null);
     }
 
-    public void Dispose()
-    {
-        EventSystem.Reset();
-        UiSystem.Reset();
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     void Tap(Vector2 at)
     {

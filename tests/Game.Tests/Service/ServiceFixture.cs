@@ -6,7 +6,7 @@ namespace Bumpfall.Game.Tests.Service;
 /// <summary>A service hub on its own scene object, in a fresh data folder, driven frame by frame as the game drives it.</summary>
 public sealed class ServiceFixture : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "bumpfall-service-" + Guid.NewGuid().ToString("N"));
+    public string Folder { get; } = TestFolders.Create("bumpfall-service-");
     public SystemService Service { get; private set; } = null!;
     public AdService Ads { get; private set; } = null!;
     public CpiTestKit Kit { get; private set; } = null!;
@@ -14,18 +14,12 @@ public sealed class ServiceFixture : IDisposable
 
     public ServiceFixture()
     {
-        FrameLoop.Reset();
-        Log.Reset();
-        Log.ToConsole = false;
-        TestAdNetwork.Reset();
-        LocalAttribution.Reset();
-        LocalAnalytics.Reset();
-        LocalAnalytics.CheckDelayMilliseconds = 0;
-        LocalStoreReview.Reset();
+        EngineRuntime.Reset();
+        ServiceRuntime.Reset();
         ServicePlatform.Reset();
-        RenderPipeline.Reset();
+        Log.ToConsole = false;
+        LocalAnalytics.CheckDelayMilliseconds = 0;
         NetworkReachability.Override = true;
-        Directory.CreateDirectory(Folder);
         AnalyticsDatabase.DataFolder = Folder;
         SettingsStore.Current = new SettingsStore(Path.Combine(Folder, "settings.json"));
         Resources.Root = FindContent();
@@ -96,13 +90,9 @@ public sealed class ServiceFixture : IDisposable
 
     public void Dispose()
     {
-        FrameLoop.Reset();
-        Log.Reset();
-        TestAdNetwork.Reset();
-        LocalAttribution.Reset();
-        NetworkReachability.Override = null;
-        AnalyticsDatabase.DataFolder = null;
+        EngineRuntime.Reset();
+        ServiceRuntime.Reset();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        TestFolders.Remove(Folder);
     }
 }

@@ -3,24 +3,23 @@ using Ortelo;
 namespace Bumpfall.Game.Tests.Sound;
 
 /// <summary>The clip cache over the engine's real resource loads, in a content folder of its own.</summary>
-public sealed class ClipEvictionTests : IDisposable
+public sealed class ClipEvictionTests : EngineTest
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "bumpfall-clips-" + Guid.NewGuid().ToString("N"));
+    readonly string root;
     readonly string previousRoot = Resources.Root;
 
     public ClipEvictionTests()
     {
+        root = TempFolder;
         Directory.CreateDirectory(Path.Combine(root, "Sounds"));
         GameContent.Initialize();
         Resources.Root = root;
-        Resources.Reset();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Resources.Reset();
         Resources.Root = previousRoot;
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        base.Dispose();
     }
 
     void WriteWav(string name, float seconds)

@@ -2,20 +2,16 @@ using Ortelo;
 
 namespace Bumpfall.Game.Tests.Sound;
 
-public sealed class ClipManagerTests : IDisposable
+public sealed class ClipManagerTests : EngineTest
 {
     readonly FakeLoads loads = new();
 
-    public ClipManagerTests()
-    {
-        Log.Reset();
-        Log.ToConsole = false;
-    }
+    public ClipManagerTests() => Log.ToConsole = false;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Log.Reset();
         Log.ToConsole = true;
+        base.Dispose();
     }
 
     SoundManager.ClipManager Manager(int cacheSize, string? root = null) => new(root, cacheSize, loads.Start);

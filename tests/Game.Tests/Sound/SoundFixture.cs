@@ -13,8 +13,7 @@ sealed class SoundFixture : IDisposable
 
     public SoundFixture(int seChannels = 4, int cacheSize = 32)
     {
-        FrameLoop.Reset();
-        Log.Reset();
+        EngineRuntime.Reset();
         Log.ToConsole = false;
         AudioSystem.Shutdown();
         AudioSystem.SetBackend(Backend);
@@ -63,9 +62,8 @@ sealed class SoundFixture : IDisposable
     public void Dispose()
     {
         SoundManager.Clock = () => DateTime.Now;
-        FrameLoop.Reset();
+        EngineRuntime.Reset();
         AudioSystem.Shutdown();
-        Log.Reset();
         Log.ToConsole = true;
     }
 }

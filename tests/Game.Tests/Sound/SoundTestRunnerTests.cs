@@ -2,29 +2,26 @@ using Ortelo;
 
 namespace Bumpfall.Game.Tests.Sound;
 
-public sealed class SoundTestRunnerTests : IDisposable
+public sealed class SoundTestRunnerTests : EngineTest
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "bumpfall-soundtest-" + Guid.NewGuid().ToString("N"));
+    readonly string root;
     readonly string oldRoot = Resources.Root;
 
     public SoundTestRunnerTests()
     {
-        FrameLoop.Reset();
         AudioSystem.Shutdown();
-        Log.Reset();
         Log.ToConsole = false;
+        root = TempFolder;
         Directory.CreateDirectory(Path.Combine(root, "Sounds"));
         Resources.Root = root;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Resources.Root = oldRoot;
-        FrameLoop.Reset();
+        base.Dispose();
         AudioSystem.Shutdown();
-        Log.Reset();
         Log.ToConsole = true;
-        Directory.Delete(root, true);
     }
 
     [Fact]

@@ -2,28 +2,25 @@ using Ortelo;
 
 namespace Bumpfall.Game.Tests.Sound;
 
-public sealed class SoundTestScreenTests : IDisposable
+public sealed class SoundTestScreenTests : EngineTest
 {
     readonly string oldRoot = Resources.Root;
     readonly SoundTestScreen screen;
 
     public SoundTestScreenTests()
     {
-        FrameLoop.Reset();
         AudioSystem.Shutdown();
-        Log.Reset();
         Log.ToConsole = false;
         Resources.Root = Path.GetDirectoryName(SoundClipFileTests.Folder)!;
         UiSystem.ScreenSize = new Vector2(540, 960);
         screen = SoundTestScreen.Create(withUi: true);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Resources.Root = oldRoot;
-        FrameLoop.Reset();
+        base.Dispose();
         AudioSystem.Shutdown();
-        Log.Reset();
         Log.ToConsole = true;
     }
 

@@ -3,25 +3,22 @@ using Ortelo;
 namespace Bumpfall.Game.Tests.Sound;
 
 /// <summary>The runner over the shipped clips, with the silent output and with the real one.</summary>
-public sealed class SoundTestShippedClipsTests : IClassFixture<NullAudioDevice>, IDisposable
+public sealed class SoundTestShippedClipsTests : EngineTest, IClassFixture<NullAudioDevice>
 {
     readonly string oldRoot = Resources.Root;
 
     public SoundTestShippedClipsTests(NullAudioDevice _)
     {
-        FrameLoop.Reset();
         AudioSystem.Shutdown();
-        Log.Reset();
         Log.ToConsole = false;
         Resources.Root = Path.GetDirectoryName(SoundClipFileTests.Folder)!;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Resources.Root = oldRoot;
-        FrameLoop.Reset();
+        base.Dispose();
         AudioSystem.Shutdown();
-        Log.Reset();
         Log.ToConsole = true;
     }
 

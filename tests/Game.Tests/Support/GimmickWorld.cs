@@ -3,25 +3,16 @@ using System.Reflection;
 namespace Bumpfall.Game.Tests.Support;
 
 /// <summary>Fresh scene, physics and random source per test; frames step physics the way the game does.</summary>
-public abstract class GimmickWorld : IDisposable
+public abstract class GimmickWorld : EngineTest
 {
     protected const float Frame = 1f / 60f;
 
     protected GimmickWorld()
     {
-        FrameLoop.Reset();
-        Physics.Reset();
-        Resources.Reset();
         GameRandom.InitState(7);
         GimmickUtilities.Initialize();
         Time.FixedDeltaTime = 1f / 120f;
         new SceneObject("stepper").AddComponent<Stepper>();
-    }
-
-    public virtual void Dispose()
-    {
-        FrameLoop.Reset();
-        Physics.Reset();
     }
 
     /// <summary>Advances the simulation in every physics step, as the game's root component does.</summary>
