@@ -109,7 +109,9 @@ public sealed class SoakCommand : IBenchCommand
                 samples.Add((f / Fps / 3600.0, proc.WorkingSet64 / (1024.0 * 1024.0)));
                 // The managed heap after a full collection tells a leak from the collector sizing its heap.
                 managed.Add((f / Fps / 3600.0, GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {f / Fps / 60:0} min: RSS {samples[^1].Mb:0.0} MB, managed {managed[^1].Mb:0.0} MB, levels {levelsSeen}, clears {clears}, falls {falls}, ads {interstitials}"));
+                // What the collector holds from the system, live or not: RSS growth beyond it is native.
+                double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {f / Fps / 60:0} min: RSS {samples[^1].Mb:0.0} MB, managed {managed[^1].Mb:0.0} MB (committed {committed:0.0}), levels {levelsSeen}, clears {clears}, falls {falls}, ads {interstitials}"));
             }
         }
         proc.Refresh();

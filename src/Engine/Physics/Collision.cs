@@ -47,6 +47,15 @@ public sealed class Collision
         contactCount = 0;
     }
 
+    /// <summary>Drops the colliders once delivered, so a pooled collision does not keep a finished level alive.</summary>
+    internal void Release()
+    {
+        ThisCollider = null!;
+        Collider = null!;
+        Array.Clear(contacts, 0, contactCount);
+        contactCount = 0;
+    }
+
     internal void AddContact(in ContactPoint p)
     {
         if (contactCount < contacts.Length) contacts[contactCount++] = p;

@@ -33,6 +33,7 @@ public static partial class Physics
     static readonly List<BeginRecord> begins = new(256);
     static readonly Dictionary<long, int> beginIndex = new();
     static readonly List<Collision> collisionPool = new();
+    static int collisionsRented;
     static readonly List<(Collision collision, Collider receiver)> deliveries = new(256);
     static readonly List<TriggerPair> triggerPairs = new(64);
     static readonly Dictionary<long, int> triggerIndex = new();
@@ -183,7 +184,7 @@ public static partial class Physics
     /// <summary>Turns the step's raw events into deliveries while every arbiter is still valid.</summary>
     static void CollectEvents()
     {
-        int used = 0;
+        int used = collisionsRented;
         // Jitter reports new contacts in an order that can change from run to run; the handlers
         // act on the first contact of a step (a bumper's push, a tackle), so deliver by collider pair.
         CollectionsMarshal.AsSpan(begins).Sort(byBeginPair);
@@ -196,6 +197,7 @@ public static partial class Physics
             deliveries.Add((ca, r.A));
             deliveries.Add((cb, r.B));
         }
+        collisionsRented = used;
         begins.Clear();
         beginIndex.Clear();
 
@@ -292,6 +294,9 @@ public static partial class Physics
             DeliverCollision(receiver, collision);
         }
         deliveries.Clear();
+        // Even when a handler reset the world mid-delivery, every collision rented this step lets go of its colliders.
+        for (int i = 0; i < collisionsRented; i++) collisionPool[i].Release();
+        collisionsRented = 0;
         for (int i = 0; i < triggerDeliveries.Count; i++)
         {
             TriggerPair p = triggerDeliveries[i];

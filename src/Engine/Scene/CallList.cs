@@ -8,6 +8,7 @@ internal sealed class CallList<T> where T : class
 {
     readonly List<T> items = new();
     T[] snapshot = new T[16];
+    int snapshotCount;
 
     public int Count => items.Count;
 
@@ -27,6 +28,9 @@ internal sealed class CallList<T> where T : class
     {
         if (snapshot.Length < items.Count) snapshot = new T[Math.Max(items.Count, snapshot.Length * 2)];
         items.CopyTo(snapshot);
+        // Entries past the live count would keep destroyed components (and their whole level) reachable.
+        if (snapshotCount > items.Count) Array.Clear(snapshot, items.Count, snapshotCount - items.Count);
+        snapshotCount = items.Count;
         buffer = snapshot;
         return items.Count;
     }
