@@ -340,7 +340,7 @@ internal static class Shaders
 
     /// <summary>The lit fragment shader, comparing depths in the sampler where the driver lets us switch that on.</summary>
     internal static string LitFragmentFor(bool hardwareShadow) =>
-        hardwareShadow ? LitFragment.Replace("#version 330\n", "#version 330\n#define HW_SHADOW\n", StringComparison.Ordinal) : LitFragment;
+        hardwareShadow ? LitFragment.Insert(LitFragment.IndexOf('\n', StringComparison.Ordinal) + 1, "#define HW_SHADOW\n") : LitFragment;
 
     internal const string DepthVertex = """
         #version 330
