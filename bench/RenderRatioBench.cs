@@ -21,7 +21,7 @@ public sealed class RenderRatioBench : IBenchCommand
 
     public string Name => "render-ratio";
 
-    public string Description => "window frame time of levels 0, 9, 17 vs a bare Raylib-cs program of the same meshes [--levels A,B] [--tier Medium] [--frames N]";
+    public string Description => "window frame time of levels 0, 9, 17 vs a bare Raylib-cs program of the same meshes [--levels A,B] [--tier Medium] [--frames N]; also prints the ratio to a bare program multisampled like the tier";
 
     public int Run(string[] args)
     {
@@ -35,7 +35,8 @@ public sealed class RenderRatioBench : IBenchCommand
                 case "--levels": levels = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--tier": tier = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--bare-child": return BareChild(int.Parse(args[i + 1], CultureInfo.InvariantCulture), tier, frames);
+                case "--bare-child": return BareChild(int.Parse(args[i + 1], CultureInfo.InvariantCulture), tier, frames, 1);
+                case "--bare-child-ms": return BareChild(int.Parse(args[i + 1], CultureInfo.InvariantCulture), tier, frames, 0);
                 default: Console.Error.WriteLine($"render-ratio: unknown option {args[i]}"); return 2;
             }
         }
@@ -50,12 +51,15 @@ public sealed class RenderRatioBench : IBenchCommand
         foreach (int level in levels)
         {
             double game = GameFrameMs(app, level, tier, frames);
-            double bare = BareFrameMs(level, tier, frames);
+            double bare = BareFrameMs(level, tier, frames, "--bare-child");
+            // The same bare program with the tier's multisampling: on a software rasteriser that is
+            // most of the difference, so it shows what the rest of the game's drawing costs.
+            double bareMs = BareFrameMs(level, tier, frames, "--bare-child-ms");
             double ratio = game / bare;
             bool ok = ratio <= Target;
             pass &= ok;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level,2} ({tier}): game {game:F2} ms/frame, bare Raylib {bare:F2} ms/frame, ratio {ratio:F2} (<= {Target}) {(ok ? "PASS" : "FAIL")}"));
+                $"level {level,2} ({tier}): game {game:F2} ms/frame, bare Raylib {bare:F2} ms/frame, ratio {ratio:F2} (<= {Target}) {(ok ? "PASS" : "FAIL")}; bare multisampled like the tier {bareMs:F2} ms/frame, ratio {game / bareMs:F2}"));
         }
         return pass ? 0 : 1;
     }
@@ -87,17 +91,19 @@ public sealed class RenderRatioBench : IBenchCommand
         return (longRun - shortRun) * 1000.0 / frames;
     }
 
-    static double BareFrameMs(int level, string tier, int frames)
+    static double BareFrameMs(int level, string tier, int frames, string child)
     {
         string self = typeof(RenderRatioBench).Assembly.Location;
-        string Run(int n) => $"render-ratio --tier {tier} --frames {n} --bare-child {level}";
+        string Run(int n) => $"render-ratio --tier {tier} --frames {n} {child} {level}";
         double shortRun = WallSeconds(self, Run(30));
         double longRun = WallSeconds(self, Run(30 + frames));
         return (longRun - shortRun) * 1000.0 / frames;
     }
 
     // The bare program: the level's meshes, camera and light, drawn with a depth pass and one lit pass.
-    static unsafe int BareChild(int level, string tier, int frames)
+    // samples: 1 draws straight to the window; 0 takes the tier's count, drawn into a multisampled
+    // framebuffer resolved to the window as the game does.
+    static unsafe int BareChild(int level, string tier, int frames, int samples)
     {
         var settings = Resources.Load<RenderPipelineSettings>("Quality/" + tier);
         List<(Mesh Mesh, Matrix4x4 Model, Vector3 Colour)> items;
@@ -145,6 +151,16 @@ public sealed class RenderRatioBench : IBenchCommand
         var litMaterial = RL.Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
 
+        if (samples == 0) samples = settings?.MsaaSampleCount ?? 1;
+        uint msFbo = 0;
+        GlMultisample.Load();
+        samples = Math.Min(samples, GlMultisample.MaxSamples);
+        if (samples > 1)
+        {
+            msFbo = RL.Rlgl.LoadFramebuffer();
+            GlMultisample.Attach(msFbo, Width, Height, samples);
+        }
+
         uint fbo = RL.Rlgl.LoadFramebuffer();
         uint map = RL.Rlgl.LoadTextureDepth(res, res, false);
         RL.Rlgl.FramebufferAttach(fbo, map, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
@@ -168,6 +184,7 @@ public sealed class RenderRatioBench : IBenchCommand
             foreach (var (mesh, model, _) in meshes) RL.Raylib.DrawMesh(mesh, depthMaterial, model);
             RL.Raylib.EndMode3D();
             RL.Rlgl.DisableFramebuffer();
+            if (msFbo != 0) RL.Rlgl.EnableFramebuffer(msFbo);
             RL.Rlgl.Viewport(0, 0, Width, Height);
             RL.Raylib.ClearBackground(new RL.Color(150, 190, 240, 255));
             RL.Raylib.BeginMode3D(camera);
@@ -184,6 +201,11 @@ public sealed class RenderRatioBench : IBenchCommand
                 RL.Raylib.DrawMesh(mesh, litMaterial, model);
             }
             RL.Raylib.EndMode3D();
+            if (msFbo != 0)
+            {
+                RL.Rlgl.DrawRenderBatchActive();
+                GlMultisample.BlitColor(msFbo, 0, Width, Height);
+            }
             RL.Raylib.EndDrawing();
         }
         RL.Raylib.CloseWindow();

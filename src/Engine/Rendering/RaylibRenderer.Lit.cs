@@ -14,7 +14,8 @@ internal sealed unsafe partial class RaylibRenderer
 
     void LoadShaders()
     {
-        litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        GlDepthCompare.Load();
+        litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(GlDepthCompare.Available));
         depthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (!Raylib.IsShaderValid(litShader) || !Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(skyShader))
@@ -47,7 +48,7 @@ internal sealed unsafe partial class RaylibRenderer
         var dir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var lc = light != null ? light.Color * light.Intensity : Color.Black;
         SetVec3(lit.LightDir, dir);
-        SetVec3(lit.LightColor, new Vector3(lc.R, lc.G, lc.B));
+        SetVec3(lit.LightColor, ToLinear(new Vector3(lc.R, lc.G, lc.B)));
         var amb = RenderSettings.AmbientColor;
         SetVec3(lit.Ambient, new Vector3(amb.R, amb.G, amb.B));
         var skySource = camera.GetComponent<Sky>();
@@ -66,7 +67,8 @@ internal sealed unsafe partial class RaylibRenderer
         var fc = RenderSettings.FogColor;
         SetVec3(lit.FogColor, new Vector3(fc.R, fc.G, fc.B));
         SetVec2(lit.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
-        SetColor(lit.RimColor, skySource?.HorizonColor ?? RenderSettings.SkyHorizonColor);
+        var rim = skySource?.HorizonColor ?? RenderSettings.SkyHorizonColor;
+        SetVec3(lit.RimColor, ToLinear(new Vector3(rim.R, rim.G, rim.B)));
         SetFloat(lit.Exposure, Exposure);
         SetFloat(lit.Time, Time.TimeSinceStart);
         UploadOccluders();
@@ -110,6 +112,10 @@ internal sealed unsafe partial class RaylibRenderer
             fixed (Vector4* p = occluders) Rlgl.SetUniform(lit.Occluders, p, (int)ShaderUniformDataType.Vec4, n);
         }
     }
+
+    // Colours the shader lights with are converted once here rather than per pixel.
+    internal static Vector3 ToLinear(Vector3 c) =>
+        new(MathF.Pow(MathF.Max(c.X, 0f), 2.2f), MathF.Pow(MathF.Max(c.Y, 0f), 2.2f), MathF.Pow(MathF.Max(c.Z, 0f), 2.2f));
 
     static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
@@ -163,7 +169,8 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var s = camera.GetComponent<Sky>();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        // Depth-tested against the opaque pass, never written.
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(skyShader.Id);
@@ -182,6 +189,7 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.LoadDrawQuad();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);

@@ -137,6 +137,7 @@ internal sealed unsafe partial class RaylibRenderer
         ReleaseShadowMap(ref map);
         map.Framebuffer = Rlgl.LoadFramebuffer();
         map.Texture = Rlgl.LoadTextureDepth(resolution, resolution, false);
+        GlDepthCompare.Enable(map.Texture);
         map.Resolution = resolution;
         Rlgl.EnableFramebuffer(map.Framebuffer);
         Rlgl.FramebufferAttach(map.Framebuffer, map.Texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);

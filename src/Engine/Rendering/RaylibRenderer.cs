@@ -70,7 +70,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var bg = camera.BackgroundColor;
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
         Rlgl.ClearScreenBuffers();
-        if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSky(camera, light, aspect);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -79,6 +78,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(0);
         BeginLit(camera, light, cascades, settings);
         DrawOpaque();
+        // The sky goes behind what is already drawn, so it is shaded only where it shows.
+        if (camera.ClearFlags == CameraClearFlags.Skybox)
+        {
+            EndLit();
+            DrawSky(camera, light, aspect);
+            Rlgl.SetCullFace(0);
+            BeginLit(camera, light, cascades, settings);
+        }
         if (settings.SupportsCameraOpaqueTexture) CopyOpaque(w, h);
         DrawTransparent();
         EndLit();

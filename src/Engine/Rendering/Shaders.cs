@@ -81,16 +81,21 @@ internal static class Shaders
         uniform int lit;
         uniform int receiveShadows;
         uniform vec3 lightDir;
-        uniform vec3 lightColor;
+        uniform vec3 lightColor; // linear
         uniform vec3 ambient;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
-        uniform vec3 rimColor;
+        uniform vec3 rimColor; // linear
         uniform float exposure;
         uniform vec4 occluders[16];
         uniform int occluderCount;
-        uniform sampler2D shadowMap0;
-        uniform sampler2D shadowMap1;
+        #ifdef HW_SHADOW
+        #define SHADOW_MAP sampler2DShadow
+        #else
+        #define SHADOW_MAP sampler2D
+        #endif
+        uniform SHADOW_MAP shadowMap0;
+        uniform SHADOW_MAP shadowMap1;
         uniform float texel0;
         uniform float texel1;
         uniform vec2 shadowTexelSize;
@@ -106,6 +111,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         out vec4 finalColor;
 
+        #ifndef HW_SHADOW
         // One depth comparison per texel centre, each against the receiver's own depth there (z plus the
         // receiver plane's slope dz), blended between the four nearest so edges do not show texel steps.
         float litAt(sampler2D map, vec2 uv, float z, vec2 dz, float texel)
@@ -120,6 +126,7 @@ internal static class Shaders
             float d = (z + dot(dz, d0 + vec2(texel, texel)) > texture(map, base + vec2(texel, texel)).r) ? 0.0 : 1.0;
             return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
+        #endif
 
         // Depth change per unit of shadow-map uv along the receiver, from the screen-space derivatives;
         // bounded so that silhouettes and grazing faces do not throw it off.
@@ -132,7 +139,7 @@ internal static class Shaders
             return m > limit ? dz * (limit / m) : dz;
         }
 
-        float sampleShadow(sampler2D map, vec4 lp, vec3 dx, vec3 dy, float texel, float texelWorld, float depthRange, float ndl)
+        float sampleShadow(SHADOW_MAP map, vec4 lp, vec3 dx, vec3 dy, float texel, float texelWorld, float depthRange, float ndl)
         {
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -140,14 +147,18 @@ internal static class Shaders
             // What is left: half a texel of slope for the rasterised depth, and a constant for precision.
             float tanT = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 4.0);
             float z = p.z - (shadowBias + texelWorld * 0.5 * tanT) / depthRange;
-            // Four bilinear lookups a texel either side cover the same four texels as a 3 x 3 grid of
-            // them, at 16 depth reads instead of 36; on a software rasteriser those reads cost most.
+            // Four bilinear comparisons a texel either side cover the same texels as a 3 x 3 grid of
+            // them. With the hardware compare each is one lookup, not four reads and a blend.
             float sum = 0.0;
             for (int x = 0; x < 2; x++)
                 for (int y = 0; y < 2; y++)
                 {
                     vec2 o = (vec2(x, y) * 2.0 - 1.0) * texel;
+        #ifdef HW_SHADOW
+                    sum += texture(map, vec3(p.xy + o, z + dot(dz, o)));
+        #else
                     sum += litAt(map, p.xy + o, z + dot(dz, o), dz, texel);
+        #endif
                 }
             return sum * 0.25;
         }
@@ -305,12 +316,12 @@ internal static class Shaders
                 // A soft rim from the sky behind keeps silhouettes apart from dark ground and dark skies.
                 // Flat tops seen at a grazing angle are not silhouettes: the rim would wash them out whole.
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * (0.35 + 0.65 * max(n.y, 0.0)) * (1.0 - 0.75 * smoothstep(0.8, 0.98, n.y));
-                vec3 hdr = albedo * (amb * ao + toLinear(lightColor) * ndl * shadow)
-                    + toLinear(rimColor) * rim * 0.45 * ao * color.a * color.a + toLinear(emission) * 1.6;
+                vec3 hdr = albedo * (amb * ao + lightColor * ndl * shadow)
+                    + rimColor * rim * 0.45 * ao * color.a * color.a + toLinear(emission) * 1.6;
                 if (pattern == 6)
                 {
                     vec3 h = normalize(v - lightDir);
-                    hdr += toLinear(lightColor) * pow(max(dot(n, h), 0.0), 80.0) * 1.5 * shadow;
+                    hdr += lightColor * pow(max(dot(n, h), 0.0), 80.0) * 1.5 * shadow;
                 }
                 rgb = toDisplay(filmic(hdr));
             }
@@ -326,6 +337,10 @@ internal static class Shaders
             finalColor = vec4(rgb, alpha);
         }
         """;
+
+    /// <summary>The lit fragment shader, comparing depths in the sampler where the driver lets us switch that on.</summary>
+    internal static string LitFragmentFor(bool hardwareShadow) =>
+        hardwareShadow ? LitFragment.Insert(LitFragment.IndexOf('\n', StringComparison.Ordinal) + 1, "#define HW_SHADOW\n") : LitFragment;
 
     internal const string DepthVertex = """
         #version 330
@@ -353,7 +368,8 @@ internal static class Shaders
         void main()
         {
             ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // On the far plane: drawn after the opaque pass, it only shades the pixels they left open.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
@@ -379,10 +395,15 @@ internal static class Shaders
             vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float t = d.y;
             // Smooth at both ends, so the top of a tall window never turns into a band of the darkest colour.
-            vec3 c = t >= 0.0 ? mix(horizonColor, topColor, smoothstep(0.0, 1.0, pow(t, 0.7)))
-                              : mix(horizonColor, bottomColor, smoothstep(0.0, 1.0, pow(-t, 0.5)));
+            // Square roots and products only: per-pixel pow is dear on a software rasteriser.
+            vec3 c = t >= 0.0 ? mix(horizonColor, topColor, smoothstep(0.0, 1.0, sqrt(t * sqrt(t))))
+                              : mix(horizonColor, bottomColor, smoothstep(0.0, 1.0, sqrt(-t)));
             float sun = max(dot(d, -sunDir), 0.0);
-            c += sunColor * (pow(sun, 400.0) * 0.8 + pow(sun, 12.0) * 0.15);
+            float s2 = sun * sun, s4 = s2 * s2;
+            // The disc: (1 - 400 (1 - sun) / 8)^8 follows sun^400 closely near the centre and ends at zero.
+            float disc = max(1.0 - (1.0 - sun) * 50.0, 0.0);
+            disc *= disc; disc *= disc; disc *= disc;
+            c += sunColor * (disc * 0.8 + s4 * s4 * s4 * 0.15);
             // A soft cloud layer towards the horizon, drifting slowly; thin overhead so it never clutters.
             vec2 q = d.xz / max(abs(d.y) + 0.12, 0.05) * 0.6 + vec2(time * 0.01, 0.0);
             float cl = noise(q) * 0.65 + noise(q * 2.3 + 4.0) * 0.35;
