@@ -47,7 +47,7 @@ public sealed class PhysicsQueryTests : PhysicsWorld
 
         Run(1);
         Assert.True(Hits(at + delta));
-        if (moved == "body") AssertClose(new Vector3(3, 2, 0), body.Transform.Position, 1e-3f);
+        if (moved == "body") Approx.Near(new Vector3(3, 2, 0), body.Transform.Position, 1e-3f);
     }
 
     [Fact]
