@@ -181,13 +181,31 @@ public static class AnalyticsDatabase
         }
     }
 
+    /// <summary>
+    /// SQLite would make the file with the umask's mode, and its journals copy the file's mode: made
+    /// here first (an empty file is an empty database), it is the owner's alone.
+    /// </summary>
+    static void CreatePrivateFile(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path)) return;
+        try
+        {
+            using var _ = new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = SafeFile.PrivateFile });
+        }
+        catch (IOException)
+        {
+            // made meanwhile, or not makeable: opening it says which
+        }
+    }
+
     /// <summary>Writes one batch in a transaction; true when the database was busy and the rows should wait.</summary>
     static bool WriteBatch(List<Row> batch)
     {
         string path = batch[0].Path;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            SafeFile.CreatePrivateFolder(Path.GetDirectoryName(path)!);
+            CreatePrivateFile(path);
             using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
             connection.Open();
             Pragma(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds.ToString(CultureInfo.InvariantCulture)}");

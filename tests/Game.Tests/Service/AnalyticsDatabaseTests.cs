@@ -61,6 +61,15 @@ public sealed class AnalyticsDatabaseTests : IDisposable
         Assert.DoesNotContain(fx.Logs, l => l.Message.Contains("cannot be written"));
     }
 
+    [Fact]
+    public void The_database_is_the_owners_alone_whatever_the_umask()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        LocalAnalytics.LogEvent("create");
+        Assert.Equal(1, Scalar("SELECT COUNT(*) FROM events"));
+        Assert.Equal(SafeFile.PrivateFile, File.GetUnixFileMode(AnalyticsDatabase.FilePath!));
+    }
+
     [Theory]
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
