@@ -76,6 +76,15 @@ public static class Platform
         return HomeAsTilde(path);
     }
 
+    /// <summary>A message (an exception's, say) with the data folder and the home folder written as in <see cref="PathForLog"/>.</summary>
+    public static string TextForLog(string text)
+    {
+        string data = DataPath.Length > 0 ? Path.TrimEndingDirectorySeparator(DataPath) : "";
+        if (data.Length > 1) text = text.Replace(data, "(data folder)", StringComparison.Ordinal);
+        string home = Path.TrimEndingDirectorySeparator(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        return home.Length > 1 ? text.Replace(home + Path.DirectorySeparatorChar, "~" + Path.DirectorySeparatorChar, StringComparison.Ordinal) : text;
+    }
+
     /// <summary>The path with the user's home folder written as ~.</summary>
     public static string HomeAsTilde(string path)
     {

@@ -23,7 +23,7 @@ public sealed partial class SystemService
         {
             // A full or read-only disk must not stop the game; the record stays in memory and the
             // player is told once (not on every save) that progress is not being kept.
-            if (!SaveFailing) Notices.ShowNotice("Progress cannot be saved: " + e.Message);
+            if (!SaveFailing) Notices.ShowNotice("Progress cannot be saved: " + Platform.TextForLog(e.Message));
             SaveFailing = true;
         }
     }

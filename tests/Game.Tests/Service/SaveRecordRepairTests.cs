@@ -125,9 +125,14 @@ public sealed class SaveRecordRepairTests : IDisposable
         // A file where the temporary file must go makes every save fail, as a full disk does.
         Directory.CreateDirectory(SettingsStore.Current.FilePath + ".tmp");
         fx.Logs.Clear();
+        string dataPath = Platform.DataPath;
+        Platform.DataPath = fx.Folder;
         for (int i = 0; i < 3; i++) fx.Service.Save();
+        Platform.DataPath = dataPath;
         Assert.True(fx.Service.SaveFailing);
         Assert.StartsWith("Progress cannot be saved", Notices.Notice);
+        // The player and the log see where, but not the account's folders.
+        Assert.DoesNotContain(fx.Folder, Notices.Notice);
         Assert.Single(fx.Logs, l => l.Message.StartsWith("Progress cannot be saved"));
         Assert.DoesNotContain(fx.Logs, l => l.Kind is LogKind.Error or LogKind.Exception);
         Directory.Delete(SettingsStore.Current.FilePath + ".tmp");
