@@ -28,10 +28,24 @@ public static partial class Physics
     /// shape, which Jitter reshapes as things move, and not alike in every process; a caller that
     /// takes the first hit (the ground under a foot on touching tiles) must not see it.
     /// </summary>
-    static void OrderCandidates() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates).Sort(byShapeId);
+    static void OrderCandidates()
+    {
+        int n = candidates.Count;
+        if (n < 2) return;
+        if (orderKeys.Length < n) orderKeys = new ulong[n * 2];
+        var keys = orderKeys.AsSpan(0, n);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates);
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = ShapeOrderId(items[i]);
+            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+        }
+        // Sorting by plain keys beside the items costs far less than comparing proxies.
+        if (!sorted) keys.Sort(items);
+    }
 
-    // Kept as a delegate: sorting with a comparer object wraps it in a new one every call.
-    static readonly Comparison<IDynamicTreeProxy> byShapeId = static (a, b) => ShapeOrderId(a).CompareTo(ShapeOrderId(b));
+    static ulong[] orderKeys = new ulong[64];
 
     // Proxies that are not shapes sort last; queries skip them.
     static ulong ShapeOrderId(IDynamicTreeProxy? p) => p is RigidBodyShape s ? s.ShapeId : ulong.MaxValue;

@@ -23,6 +23,7 @@ public sealed class ResetTests
         "Bumpfall.Engine.Transform.<ChangeVersion>", // a stamp only ever compared for change
         "Bumpfall.Engine.Transform.stamps", // never rewound: bodies keep the stamp they last synced at
         "Bumpfall.Engine.Physics.queryStamp", // likewise: colliders keep the last one they saw
+        "Bumpfall.Engine.Physics.orderKeys", // scratch space of the queries
         "Bumpfall.Services.AnalyticsDatabase.writer", "Bumpfall.Services.AnalyticsDatabase.enqueued", "Bumpfall.Services.AnalyticsDatabase.finished",
         "Bumpfall.Services.AnalyticsDatabase.ready", // database files whose tables exist
         "Bumpfall.Services.ServiceDispatcher.tickers", // the stand-ins' own timers, registered once
