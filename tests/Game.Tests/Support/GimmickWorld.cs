@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Bumpfall.Game.Tests.Support;
 
 /// <summary>Fresh scene, physics and random source per test; frames step physics the way the game does.</summary>
-public abstract class GimmickWorld : EngineTest
+public abstract class GimmickWorld : PhysicsWorld
 {
     protected const float Frame = 1f / 60f;
 
@@ -44,35 +44,6 @@ public abstract class GimmickWorld : EngineTest
         var f = target.GetType().GetField(field, BindingFlags.NonPublic | BindingFlags.Instance)
             ?? throw new ArgumentException($"{target.GetType().Name} has no field {field}");
         return (T)f.GetValue(target)!;
-    }
-
-    protected static BoxCollider Floor(float y = 0f)
-    {
-        var o = new SceneObject("floor");
-        o.Transform.Position = new Vector3(0, y - 0.5f, 0);
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(40, 1, 40);
-        return box;
-    }
-
-    protected static RigidBody Box(Vector3 position, Vector3? size = null, float mass = 1f, string name = "box")
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.AddComponent<BoxCollider>().Size = size ?? Vector3.One;
-        var rb = o.AddComponent<RigidBody>();
-        rb.Mass = mass;
-        return rb;
-    }
-
-    protected static RigidBody Ball(Vector3 position, float radius = 0.5f, float mass = 1f, string name = "ball")
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.AddComponent<SphereCollider>().Radius = radius;
-        var rb = o.AddComponent<RigidBody>();
-        rb.Mass = mass;
-        return rb;
     }
 
     /// <summary>A dynamic mesh object with everything breaking needs.</summary>
