@@ -25,6 +25,14 @@ internal static class AppProcess
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>Runs the game in a window on its own virtual display.</summary>
+    public static (int Code, string Output) RunWindow(params string[] gameArgs)
+        => Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Dll, .. gameArgs], timeoutSeconds: 180);
+
+    /// <summary>Runs a bash script (which starts the game and drives it with xdotool) on its own virtual display.</summary>
+    public static (int Code, string Output) RunWindowScript(string script, int timeoutSeconds = 180)
+        => Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], timeoutSeconds);
+
     /// <summary>Starts a process without waiting; the task completes with its output when it ends.</summary>
     public static (Process Process, Task<string> Output) Start(string file, IEnumerable<string> args)
     {

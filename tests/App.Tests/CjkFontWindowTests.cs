@@ -23,9 +23,7 @@ public sealed class CjkFontWindowTests
                 .Replace("\"text\": \"Change colour\"", "\"text\": \"龍\"", StringComparison.Ordinal);
             File.WriteAllText(demo, json);
 
-            var (code, output) = AppProcess.Run("xvfb-run",
-                ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--scene", "Scenes/Demo", "--frames", "10", "--data-dir", dir, "--content", content],
-                timeoutSeconds: 180);
+            var (code, output) = AppProcess.RunWindow("--scene", "Scenes/Demo", "--frames", "10", "--data-dir", dir, "--content", content);
 
             Assert.True(code == 0, output);
             var lines = output.Split('\n').Where(l => l.Contains("the font has no glyph", StringComparison.Ordinal)).ToList();

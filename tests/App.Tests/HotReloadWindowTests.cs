@@ -55,7 +55,7 @@ public sealed class HotReloadWindowTests
                 kill $app; wait $app
                 exit 0
                 """);
-            var (code, output) = AppProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], timeoutSeconds: 240);
+            var (code, output) = AppProcess.RunWindowScript(script, timeoutSeconds: 240);
             Assert.True(code == 0, output);
             foreach (string name in new[] { "before", "edited", "broken" })
                 Assert.True(File.Exists(Path.Combine(dir, name + ".png")), $"no {name} screenshot\n{output}");

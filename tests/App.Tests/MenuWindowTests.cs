@@ -31,7 +31,7 @@ public sealed class MenuWindowTests
             tap Escape; tap Down; tap Return
             wait $app
             """);
-        var (code, output) = AppProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], timeoutSeconds: 180);
+        var (code, output) = AppProcess.RunWindowScript(script);
         Assert.True(code == 0, "the Quit button should end the game:\n" + output);
 
         // The title's yellow letters over the live level.

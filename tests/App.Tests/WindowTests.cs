@@ -34,7 +34,7 @@ public sealed class WindowTests
             xdotool mouseup 1
             wait $app
             """);
-        var (code, output) = AppProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], timeoutSeconds: 180);
+        var (code, output) = AppProcess.RunWindowScript(script);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(before) && File.Exists(after), "Both screenshots should exist.\n" + output);
 
@@ -49,8 +49,7 @@ public sealed class WindowTests
     {
         string dir = AppProcess.TempDir();
         string shot = Path.Combine(dir, "shot.png");
-        var (code, output) = AppProcess.Run("xvfb-run",
-            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--scene", "Scenes/Demo", "--frames", "30", "--data-dir", dir, "--screenshot", shot], timeoutSeconds: 180);
+        var (code, output) = AppProcess.RunWindow("--scene", "Scenes/Demo", "--frames", "30", "--data-dir", dir, "--screenshot", shot);
         Assert.True(code == 0, output);
         var sky = PixelAt(shot, 270, 20);
         var floor = PixelAt(shot, 270, 700);
@@ -83,7 +82,7 @@ public sealed class WindowTests
             xdotool mouseup 1
             wait $app
             """);
-        var (code, output) = AppProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", script], timeoutSeconds: 180);
+        var (code, output) = AppProcess.RunWindowScript(script);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "the save record should be written");
         // How soon the tackle lands depends on the window's frame times: the enemy may already be
@@ -108,9 +107,8 @@ public sealed class WindowTests
     {
         string dir = AppProcess.TempDir();
         string shot = Path.Combine(dir, "sky.png");
-        var (code, output) = AppProcess.Run("xvfb-run",
-            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--level", "0", "--seed", "1", "--frames", "3",
-             "--data-dir", dir, "--screenshot", shot, "--screenshot-frame", "1,3"], timeoutSeconds: 180);
+        var (code, output) = AppProcess.RunWindow("--level", "0", "--seed", "1", "--frames", "3",
+             "--data-dir", dir, "--screenshot", shot, "--screenshot-frame", "1,3");
         Assert.True(code == 0, output);
         foreach (int x in (int[])[40, 270, 500])
         {
@@ -128,9 +126,8 @@ public sealed class WindowTests
     {
         string dir = AppProcess.TempDir();
         string shot = Path.Combine(dir, "crate.png");
-        var (code, output) = AppProcess.Run("xvfb-run",
-            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--scene", "Scenes/StageCrate", "--seed", "1", "--frames", "20",
-             "--data-dir", dir, "--screenshot", shot], timeoutSeconds: 180);
+        var (code, output) = AppProcess.RunWindow("--scene", "Scenes/StageCrate", "--seed", "1", "--frames", "20",
+             "--data-dir", dir, "--screenshot", shot);
         Assert.True(code == 0, output);
         var image = RL.Raylib.LoadImage(shot);
         try
@@ -188,8 +185,7 @@ public sealed class WindowTests
     public void The_loading_frame_is_shown_before_sound_quality_attribution_and_the_scene()
     {
         string dir = AppProcess.TempDir();
-        var (code, output) = AppProcess.Run("xvfb-run",
-            ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", AppProcess.Dll, "--frames", "2", "--seed", "1", "--data-dir", dir], timeoutSeconds: 180);
+        var (code, output) = AppProcess.RunWindow("--frames", "2", "--seed", "1", "--data-dir", dir);
         Assert.True(code == 0, output);
         // Each later step must come after the one before it; the loading frame comes first of all.
         string[] order = [DesktopHost.FirstFrameLine + " ", "] Window ", "] Quality tier ", "] Attribution: ", DesktopHost.FirstGameFrameLine + " "];
