@@ -13,7 +13,7 @@ public static class ContentTypes
     static readonly Dictionary<string, Type> registered = new(StringComparer.Ordinal);
     static readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
     static readonly List<Assembly> assemblies = new();
-    static int scannedCount;
+    static bool indexed;
 
     /// <summary>Makes <paramref name="name"/> mean <paramref name="type"/>, overriding any lookup.</summary>
     public static void Register(string name, Type type)
@@ -31,9 +31,8 @@ public static class ContentTypes
         {
             if (assembly == typeof(ContentTypes).Assembly || assemblies.Contains(assembly)) return;
             assemblies.Add(assembly);
-            // The engine's types rank last, so they are indexed again after the new assembly.
-            byName.Clear();
-            scannedCount = 0;
+            // The engine's types rank last, so everything is indexed again after the new assembly.
+            indexed = false;
         }
     }
 
@@ -67,11 +66,11 @@ public static class ContentTypes
 
     static void Index()
     {
-        if (scannedCount == assemblies.Count + 1) return;
+        if (indexed) return;
         byName.Clear();
         foreach (var asm in assemblies) Scan(asm);
         Scan(typeof(ContentTypes).Assembly);
-        scannedCount = assemblies.Count + 1;
+        indexed = true;
     }
 
     static void Scan(Assembly asm)

@@ -35,8 +35,8 @@ public static class EngineRuntime
     }
 
     /// <summary>
-    /// Every engine static back to its start value: the scene first (so components leave while the
-    /// systems they leave are still whole), then the systems below it, then the clock and the log.
+    /// Every engine static back to its start value: the scene with the clock and the notices first (so
+    /// components leave while the systems they leave are still whole), then the systems below it, then the log.
     /// Loaders, content assemblies and the wiring of <see cref="Initialize"/> stay.
     /// </summary>
     public static void Reset()
@@ -56,8 +56,6 @@ public static class EngineRuntime
         RenderPipeline.Reset();
         RenderSettings.Reset();
         Platform.Reset();
-        Notices.Reset();
-        Time.Reset();
         Log.Reset();
     }
 }

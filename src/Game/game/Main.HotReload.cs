@@ -120,7 +120,11 @@ public sealed partial class Main
         var (position, rotation) = camera != null ? (camera.Position, camera.Rotation) : (Vector3.Zero, Quaternion.Identity);
         float heading = level?.CameraHeading ?? 0f;
         // A level played off the table is placed again; one from the table reloads at its index.
-        if (levelPath != levelTable?.LevelPath(userData.LevelIndex)) placedLevelPath = PlaceLevel(prefab, levelPath);
+        if (levelPath != levelTable?.LevelPath(userData.LevelIndex))
+        {
+            PlaceLevel(prefab);
+            placedLevelPath = levelPath;
+        }
         awaitingRestart = true;
         levelMoveRequest = 0;
         keptCamera = camera != null ? (position, rotation, heading) : null;
@@ -130,12 +134,11 @@ public sealed partial class Main
     bool awaitingRestart;
     (Vector3 Position, Quaternion Rotation, float Heading)? keptCamera;
 
-    string PlaceLevel(Level prefab, string path)
+    void PlaceLevel(Level prefab)
     {
         var placed = Scene.Instantiate(prefab, Transform, false);
         placed.SceneObject.SetActive(false);
         pendingPlaced = placed;
-        return path;
     }
 
     Level? pendingPlaced;
