@@ -9,6 +9,8 @@ namespace Bumpfall.Bench;
 /// </summary>
 public sealed class FrameAllocBench : IBenchCommand
 {
+    const string Usage = "usage: frame-alloc [--frames N] [--levels A,B,...] [--types]";
+
     // Frames after a level change that still count as its load (templates, pools, first steps).
     const int LoadFrames = 3;
 
@@ -26,13 +28,19 @@ public sealed class FrameAllocBench : IBenchCommand
             types = true;
             args = args[..^1];
         }
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        // Flags come in pairs; a lone one is a mistake, not something to ignore.
+        for (int i = 0; i < args.Length; i += 2)
         {
+            if (i + 1 == args.Length)
+            {
+                Console.WriteLine(Usage);
+                return 2;
+            }
             if (args[i] == "--frames" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0) frames = n;
             else if (args[i] == "--levels") levels = Array.ConvertAll(args[i + 1].Split(','), x => int.Parse(x, CultureInfo.InvariantCulture));
             else
             {
-                Console.WriteLine("usage: frame-alloc [--frames N] [--levels A,B,...] [--types]");
+                Console.WriteLine(Usage);
                 return 2;
             }
         }

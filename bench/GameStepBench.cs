@@ -11,6 +11,8 @@ namespace Bumpfall.Bench;
 /// </summary>
 public sealed class GameStepBench : IBenchCommand
 {
+    const string Usage = "usage: game-step [--fighters N]... [--seconds S] [--runs R]";
+
     const float Fps = 60f;
 
     // The level with the player and eight enemies.
@@ -25,21 +27,22 @@ public sealed class GameStepBench : IBenchCommand
         var fighters = new List<int>();
         float seconds = 8f;
         int runs = 3;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        // Flags come in pairs; a lone one is a mistake, not something to ignore.
+        for (int i = 0; i < args.Length; i += 2)
         {
+            if (i + 1 == args.Length)
+            {
+                Console.WriteLine(Usage);
+                return 2;
+            }
             if (args[i] == "--fighters" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n >= 9) fighters.Add(n);
             else if (args[i] == "--seconds" && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out float s) && s > 0f) seconds = s;
             else if (args[i] == "--runs" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int r) && r > 0) runs = r;
             else
             {
-                Console.WriteLine("usage: game-step [--fighters N]... [--seconds S] [--runs R]");
+                Console.WriteLine(Usage);
                 return 2;
             }
-        }
-        if (args.Length % 2 != 0)
-        {
-            Console.WriteLine("usage: game-step [--fighters N]... [--seconds S] [--runs R]");
-            return 2;
         }
         if (fighters.Count == 0) fighters.AddRange([9, 17, 33]);
         // Thrown away: the JIT's tiering settles before any figure counts.

@@ -11,6 +11,8 @@ namespace Bumpfall.Bench;
 /// </summary>
 public sealed class HeadlessSpeedBench : IBenchCommand
 {
+    const string Usage = "usage: headless-speed [--seconds S] [--levels A,B,...] [--types]";
+
     const float Fps = 60f;
 
     public string Name => "headless-speed";
@@ -27,20 +29,21 @@ public sealed class HeadlessSpeedBench : IBenchCommand
             types = true;
             args = args[..^1];
         }
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        // Flags come in pairs; a lone one is a mistake, not something to ignore.
+        for (int i = 0; i < args.Length; i += 2)
         {
+            if (i + 1 == args.Length)
+            {
+                Console.WriteLine(Usage);
+                return 2;
+            }
             if (args[i] == "--seconds" && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out float s) && s > 0f) seconds = s;
             else if (args[i] == "--levels") levels = Array.ConvertAll(args[i + 1].Split(','), x => int.Parse(x, CultureInfo.InvariantCulture));
             else
             {
-                Console.WriteLine("usage: headless-speed [--seconds S] [--levels A,B,...] [--types]");
+                Console.WriteLine(Usage);
                 return 2;
             }
-        }
-        if (args.Length % 2 != 0)
-        {
-            Console.WriteLine("usage: headless-speed [--seconds S] [--levels A,B,...] [--types]");
-            return 2;
         }
         foreach (int level in levels) Measure(level, seconds, types);
         return 0;
@@ -56,7 +59,7 @@ public sealed class HeadlessSpeedBench : IBenchCommand
         int frames = (int)(seconds * Fps);
         using var sampled = types ? new AllocationTypes() : null;
         sampled?.Start();
-        int steps0 = Physics.StepCount;
+        long steps0 = Physics.WorldSteps;
         long sim0 = Physics.SimulateTicks, step0 = Physics.WorldStepTicks;
         int gc0 = GC.CollectionCount(0);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -79,7 +82,7 @@ public sealed class HeadlessSpeedBench : IBenchCommand
         int allocating = frames - Math.Max(0, Array.FindIndex(perFrame, b => b > 0));
         if (perFrame[^1] == 0) allocating = 0;
         int gcs = GC.CollectionCount(0) - gc0;
-        int steps = Physics.StepCount - steps0;
+        long steps = Physics.WorldSteps - steps0;
         double tick = 1e6 / Stopwatch.Frequency;
         double simUs = (Physics.SimulateTicks - sim0) * tick / Math.Max(1, steps);
         double stepUs = (Physics.WorldStepTicks - step0) * tick / Math.Max(1, steps);

@@ -41,6 +41,9 @@ public static partial class Physics
     /// <summary>Stopwatch ticks spent in Jitter's own step (inside <see cref="Simulate"/>) since the last reset; for benchmarks.</summary>
     internal static long WorldStepTicks { get; private set; }
 
+    /// <summary>Jitter steps since the last reset; unlike <see cref="StepCount"/> a new world does not start it again. For benchmarks.</summary>
+    internal static long WorldSteps { get; private set; }
+
     internal static World World => world ??= CreateWorld();
 
     static World CreateWorld()
@@ -104,6 +107,7 @@ public static partial class Physics
                 throw new InvalidOperationException($"Physics step {stepNumber} failed{Suspect()}: {e.Message}", e);
             }
             WorldStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - stepStarted;
+            WorldSteps++;
             AfterStep();
             DetectKinematicTriggers();
             // The poses just written are the simulation's own: nothing to sync back.
@@ -252,6 +256,8 @@ public static partial class Physics
         gravity = new Vector3(0f, -9.81f, 0f);
         QueriesHitTriggers = true;
         AutoSyncTransforms = true;
+        // The benchmarks' counters run across new worlds (one per attempt) and start again only here.
+        SimulateTicks = WorldStepTicks = WorldSteps = 0;
         Rebuild();
     }
 
@@ -296,7 +302,6 @@ public static partial class Physics
         world = null;
         LastStep = 1f / 120f;
         stepNumber = 0;
-        SimulateTicks = WorldStepTicks = 0;
         syncedVersion = -1;
         jointsPending = massPending = false;
         foreach (var rb in liveBodies) if (rb.IsActiveAndEnabled) AddBody(rb);
