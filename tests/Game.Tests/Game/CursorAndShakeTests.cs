@@ -128,6 +128,20 @@ public sealed class CursorAndShakeTests : EngineTest
     }
 
     [Theory]
+    [InlineData(9f / 16f, 0f, 55f, 1f, 0f)]          // the portrait phone shape: the level's own framing
+    [InlineData(9f / 16f, 0.1f, 55f, 1f, 5.5f)]      // a banner tilts the view down by its share of the lens
+    [InlineData(9f / 20f, 0f, 66.1f, 1f, 0f)]        // taller: the lens widens to keep the arena's width
+    [InlineData(9f / 30f, 0f, 70f, 1f, 0f)]          // ... up to its limit
+    [InlineData(16f / 9f, 0f, 44f, 1.15f, -12.76f)]  // landscape: a narrower lens from further back, the player lower
+    public void The_camera_frames_by_the_window_shape(float aspect, float banner, float fieldOfView, float distance, float tilt)
+    {
+        var framing = Level.Frame(aspect, new FeelSettings(), banner);
+        Assert.Equal(fieldOfView, framing.FieldOfView, 1);
+        Assert.Equal(distance, framing.DistanceScale, 3);
+        Assert.Equal(tilt, framing.TiltDegrees, 1);
+    }
+
+    [Theory]
     [InlineData(55f, 0.3025f, 0.0083f)]
     [InlineData(10f, 0.3f, 0f)]    // below the minimum still limps for timeMin
     [InlineData(70f, 0.49f, 0.6333f)]
