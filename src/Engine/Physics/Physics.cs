@@ -173,8 +173,7 @@ public static partial class Physics
         rb.kinematicDriven = true;
     }
 
-    /// <summary>Writes the simulated poses to the transforms and caps the angular speeds.</summary>
-    /// <summary>" at 'Level_3/Crate'": the first body whose pose or motion is no longer finite, if any.</summary>
+    /// <summary>" at content/Levels/Level_03.json: Crate (RigidBody)": the first body whose pose or motion is no longer finite, if any.</summary>
     static string Suspect()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -182,29 +181,14 @@ public static partial class Physics
             var b = bodies[i].body;
             if (b == null) continue;
             if (Finite(b.Position) && Finite(b.Velocity) && Finite(b.AngularVelocity)) continue;
-            return $" at '{PathOf(bodies[i].SceneObject)}'{(RootTemplate(bodies[i].SceneObject) is string t ? $" (content/{t}.json)" : "")}";
+            return " at " + (Scene.Where(bodies[i]) ?? $"'{bodies[i].SceneObject.Name}'");
         }
         return "";
     }
 
     static bool Finite(Jitter2.LinearMath.JVector v) => float.IsFinite((float)v.X) && float.IsFinite((float)v.Y) && float.IsFinite((float)v.Z);
 
-    static string PathOf(SceneObject o)
-    {
-        string path = o.Name;
-        for (var p = o.Transform.Parent; p != null; p = p.Parent) path = p.SceneObject.Name + "/" + path;
-        return path;
-    }
-
-    static string? RootTemplate(SceneObject o)
-    {
-        for (Transform? t = o.Transform; t != null; t = t.Parent)
-        {
-            if (t.SceneObject.TemplatePath is string path) return path;
-        }
-        return null;
-    }
-
+    /// <summary>Writes the simulated poses to the transforms and caps the angular speeds.</summary>
     static void AfterStep()
     {
         for (int i = 0; i < bodies.Count; i++)
