@@ -2,18 +2,36 @@ namespace Bumpfall.Engine.Tests;
 
 public sealed class LitShaderSourceTests
 {
-    // The depth textures get the hardware compare exactly when the shader reads them as sampler2DShadow;
-    // a define that lands anywhere but straight after #version would leave the two out of step.
+    // The depth textures get the hardware compare exactly when the shader reads them as sampler2DShadow,
+    // and each material look gets its own program; a define that lands anywhere but straight after
+    // #version would leave them out of step.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_hardware_compare_define_follows_the_version_line_only_when_asked_for(bool hardware)
+    [InlineData(true, 0, "#define PATTERN 0")]
+    [InlineData(false, 0, "#define PATTERN 0")]
+    [InlineData(true, 5, "#define PATTERN 5")]
+    [InlineData(false, 6, "#define PATTERN 6")]
+    [InlineData(true, Shaders.UnlitVariant, "#define UNLIT")]
+    public void The_defines_follow_the_version_line_only_when_asked_for(bool hardware, int variant, string look)
     {
-        string[] lines = Shaders.LitFragmentFor(hardware).Split('\n');
-        Assert.Equal("#version 330", lines[0].TrimEnd('\r'));
-        Assert.Equal(hardware, lines[1].Trim() == "#define HW_SHADOW");
-        Assert.Equal(hardware ? 1 : 0, lines.Count(l => l.Trim() == "#define HW_SHADOW"));
-        Assert.Contains(lines, l => l.Trim() == "#define SHADOW_MAP sampler2DShadow");
-        Assert.Contains(lines, l => l.Trim() == "uniform SHADOW_MAP shadowMap0;");
+        string[] lines = Shaders.LitFragmentFor(hardware, variant).Split('\n').Select(l => l.Trim()).ToArray();
+        Assert.Equal("#version 330", lines[0]);
+        string[] defines = lines.Skip(1).TakeWhile(l => l.StartsWith("#define", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(hardware ? ["#define HW_SHADOW", look] : [look], defines);
+        Assert.Equal(hardware ? 1 : 0, lines.Count(l => l == "#define HW_SHADOW"));
+        Assert.Contains("#define SHADOW_MAP sampler2DShadow", lines);
+        Assert.Contains("uniform SHADOW_MAP shadowMap0;", lines);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Apple Software Renderer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void Software_rasterisers_are_told_from_graphics_cards_by_the_renderer_name(string renderer, bool software)
+    {
+        Assert.Equal(software, GlMultisample.IsSoftwareRenderer(renderer));
     }
 }

@@ -19,6 +19,7 @@ internal static unsafe class GlMultisample
     const int GlDrawFramebuffer = 0x8CA9;
     const int GlColorBufferBit = 0x4000;
     const int GlNearest = 0x2600;
+    const int GlRenderer = 0x1F01;
 
     static bool loaded;
     static delegate* unmanaged<int, uint*, void> genRenderbuffers;
@@ -34,6 +35,22 @@ internal static unsafe class GlMultisample
 
     /// <summary>Whether framebuffer copies work.</summary>
     public static bool CanBlit { get; private set; }
+
+    /// <summary>The driver's GL_RENDERER text ("" when unknown).</summary>
+    public static string Renderer { get; private set; } = "";
+
+    /// <summary>
+    /// Whether the driver rasterises on the CPU (Mesa's llvmpipe or softpipe, SwiftShader). Those shade
+    /// every sample of a multisampled pixel, so multisampling costs its sample count in drawing time.
+    /// </summary>
+    public static bool SoftwareRasterizer { get; private set; }
+
+    internal static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Renderer", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Largest sample count the driver allows (1 when multisampling is unavailable).</summary>
     public static int MaxSamples { get; private set; } = 1;
@@ -58,6 +75,13 @@ internal static unsafe class GlMultisample
         bindFramebuffer = (delegate* unmanaged<int, uint, void>)Get("glBindFramebuffer");
         getIntegerv = (delegate* unmanaged<int, int*, void>)Get("glGetIntegerv");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Get("glBlitFramebuffer");
+        var getString = (delegate* unmanaged<int, byte*>)Get("glGetString");
+        byte* text = getString != null ? getString(GlRenderer) : null;
+        if (text != null)
+        {
+            Renderer = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+            SoftwareRasterizer = IsSoftwareRenderer(Renderer);
+        }
         if (genRenderbuffers == null || deleteRenderbuffers == null || bindRenderbuffer == null || renderbufferStorageMultisample == null
             || framebufferRenderbuffer == null || bindFramebuffer == null || getIntegerv == null || blitFramebuffer == null) return;
         CanBlit = true;

@@ -130,8 +130,7 @@ internal sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < particles.Count && !any; i++) any = particles[i].RenderMode == ParticleRenderMode.Cube && particles[i].ParticleCount > 0;
         if (!any) return;
         Rlgl.SetCullFace(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(litShader.Id);
+        BeginLit(litCamera!, litLight, litCascades);
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];

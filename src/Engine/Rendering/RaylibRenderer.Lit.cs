@@ -5,39 +5,74 @@ namespace Bumpfall.Engine;
 
 internal sealed unsafe partial class RaylibRenderer
 {
-    Shader litShader;
+    // One program per material look (see Shaders.LitFragment); the frame's uniforms go to each the
+    // first time it is used after BeginLit.
+    readonly Shader[] litShaders = new Shader[Shaders.LitVariantCount];
+    readonly LitLocations[] litLocations = new LitLocations[Shaders.LitVariantCount];
+    readonly int[] litGeneration = new int[Shaders.LitVariantCount];
     Shader depthShader;
     Shader skyShader;
     LitLocations lit;
+    int currentVariant = -1;
+    int generation;
     int depthMvpLoc;
     SkyLocations sky;
+    Camera? litCamera;
+    Light? litLight;
+    int litCascades;
 
     void LoadShaders()
     {
         GlDepthCompare.Load();
-        litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(GlDepthCompare.Available));
+        bool valid = true;
+        for (int v = 0; v < Shaders.LitVariantCount; v++)
+        {
+            litShaders[v] = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(GlDepthCompare.Available, v));
+            valid &= Raylib.IsShaderValid(litShaders[v]);
+            litLocations[v] = new LitLocations(litShaders[v]);
+        }
         depthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Raylib.IsShaderValid(litShader) || !Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(skyShader))
+        if (!valid || !Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(skyShader))
         {
             throw new InvalidOperationException("The renderer's shaders did not compile; see the log above for the driver's message.");
         }
-        lit = new LitLocations(litShader);
         depthMvpLoc = Raylib.GetShaderLocation(depthShader, "modelLightViewProj");
         sky = new SkyLocations(skyShader);
     }
 
     void UnloadShaders()
     {
-        Raylib.UnloadShader(litShader);
+        foreach (var shader in litShaders) Raylib.UnloadShader(shader);
         Raylib.UnloadShader(depthShader);
         Raylib.UnloadShader(skyShader);
     }
 
-    void BeginLit(Camera camera, Light? light, int cascades, RenderPipelineSettings settings)
+    void BeginLit(Camera camera, Light? light, int cascades)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(litShader.Id);
+        litCamera = camera;
+        litLight = light;
+        litCascades = cascades;
+        generation++;
+        currentVariant = -1;
+        BindShadowTexture(1, shadowMaps[0].Texture);
+        BindShadowTexture(2, shadowMaps[1].Texture != 0 ? shadowMaps[1].Texture : shadowMaps[0].Texture);
+    }
+
+    void UseVariant(int variant)
+    {
+        if (variant == currentVariant) return;
+        currentVariant = variant;
+        Rlgl.EnableShader(litShaders[variant].Id);
+        lit = litLocations[variant];
+        if (litGeneration[variant] == generation) return;
+        litGeneration[variant] = generation;
+        SetFrameUniforms(litCamera!, litLight, litCascades);
+    }
+
+    void SetFrameUniforms(Camera camera, Light? light, int cascades)
+    {
         Rlgl.SetUniformMatrix(lit.ViewProj, viewProj);
         Rlgl.SetUniformMatrix(lit.LightViewProj0, shadowViewProj[0]);
         Rlgl.SetUniformMatrix(lit.LightViewProj1, shadowViewProj[1]);
@@ -71,40 +106,53 @@ internal sealed unsafe partial class RaylibRenderer
         SetVec3(lit.RimColor, ToLinear(new Vector3(rim.R, rim.G, rim.B)));
         SetFloat(lit.Exposure, Exposure);
         SetFloat(lit.Time, Time.TimeSinceStart);
-        UploadOccluders();
-        BindShadowTexture(1, shadowMaps[0].Texture, lit.ShadowMap0);
-        BindShadowTexture(2, shadowMaps[1].Texture != 0 ? shadowMaps[1].Texture : shadowMaps[0].Texture, lit.ShadowMap1);
+        SetInt(lit.ShadowMap0, 1);
+        SetInt(lit.ShadowMap1, 2);
     }
 
     /// <summary>Scale of the light before the filmic curve (default 1).</summary>
     internal float Exposure { get; set; } = 1f;
 
     const int MaxOccluders = 16;
+
+    // Past this many radii a sphere darkens a surface by well under one percent.
+    const float OccluderReach = 16f;
+
+    readonly List<Vector4> frameOccluders = new();
+    Comparison<Vector4>? nearestFirst;
     readonly Vector4[] occluders = new Vector4[MaxOccluders];
 
-    // The contact shadows nearest the camera, as (centre, radius).
-    void UploadOccluders()
+    // The frame's contact shadows, nearest the camera first.
+    void GatherOccluders()
     {
+        frameOccluders.Clear();
         var list = RenderRegistry.contactShadows;
-        int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
-            var p = c.Transform.Position;
-            var o = new Vector4(p, c.Radius);
-            if (n < MaxOccluders)
+            if (c.IsActiveAndEnabled) frameOccluders.Add(new Vector4(c.Transform.Position, c.Radius));
+        }
+        if (frameOccluders.Count > MaxOccluders) frameOccluders.Sort(nearestFirst ??= NearestFirst);
+    }
+
+    int NearestFirst(Vector4 a, Vector4 b) =>
+        Vector3.DistanceSquared(Xyz(a), cameraPos).CompareTo(Vector3.DistanceSquared(Xyz(b), cameraPos));
+
+    // Only the spheres that reach the draw's bounds, so a block far from every fighter pays nothing.
+    void UploadOccluders(Bounds local, Matrix4x4 model)
+    {
+        int n = 0;
+        if (frameOccluders.Count > 0)
+        {
+            var world = WorldBounds(local, model);
+            for (int i = 0; i < frameOccluders.Count && n < MaxOccluders; i++)
             {
-                occluders[n++] = o;
-                continue;
+                var o = frameOccluders[i];
+                float reach = o.W * OccluderReach;
+                var p = Xyz(o);
+                var nearest = Vector3.Clamp(p, world.Min, world.Max);
+                if (Vector3.DistanceSquared(nearest, p) <= reach * reach) occluders[n++] = o;
             }
-            // Full: replace the farthest one if this is nearer.
-            int far = 0;
-            for (int k = 1; k < n; k++)
-            {
-                if (Vector3.DistanceSquared(Xyz(occluders[k]), cameraPos) > Vector3.DistanceSquared(Xyz(occluders[far]), cameraPos)) far = k;
-            }
-            if (Vector3.DistanceSquared(p, cameraPos) < Vector3.DistanceSquared(Xyz(occluders[far]), cameraPos)) occluders[far] = o;
         }
         SetInt(lit.OccluderCount, n);
         if (n > 0)
@@ -113,9 +161,24 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
-    // Colours the shader lights with are converted once here rather than per pixel.
-    internal static Vector3 ToLinear(Vector3 c) =>
-        new(MathF.Pow(MathF.Max(c.X, 0f), 2.2f), MathF.Pow(MathF.Max(c.Y, 0f), 2.2f), MathF.Pow(MathF.Max(c.Z, 0f), 2.2f));
+    /// <summary>The world box round a local box turned, stretched and moved by <paramref name="m"/>.</summary>
+    internal static Bounds WorldBounds(Bounds local, Matrix4x4 m)
+    {
+        var centre = Vector3.Transform(local.Center, m);
+        var e = local.Extents;
+        var extents = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds { Center = centre, Extents = extents };
+    }
+
+    // Colours the shader lights with are converted once here rather than per pixel, with the shader's gamma of 2.
+    internal static Vector3 ToLinear(Vector3 c)
+    {
+        c = Vector3.Max(c, Vector3.Zero);
+        return c * c;
+    }
 
     static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
@@ -126,36 +189,43 @@ internal sealed unsafe partial class RaylibRenderer
         return Vector3.Lerp(Vector3.One * 0.5f, v / level * 0.5f, 0.5f);
     }
 
-    void BindShadowTexture(int slot, uint texture, int location)
+    static void BindShadowTexture(int slot, uint texture)
     {
         Rlgl.ActiveTextureSlot(slot);
         Rlgl.EnableTexture(texture);
-        SetInt(location, slot);
+        Rlgl.ActiveTextureSlot(0);
     }
+
+    static int VariantOf(Material? material, bool lighting) =>
+        !lighting ? Shaders.UnlitVariant : (int)(material?.Pattern ?? MaterialPattern.None);
 
     void DrawLit(GpuMesh gpu, int submesh, Matrix4x4 model, Color color, Color emission, bool lighting, bool receiveShadows, Material? material = null)
     {
-        var pattern = material?.Pattern ?? MaterialPattern.None;
-        SetInt(lit.Pattern, (int)pattern);
-        if (pattern != MaterialPattern.None)
+        int variant = VariantOf(material, lighting);
+        UseVariant(variant);
+        if (variant is not (0 or Shaders.UnlitVariant))
         {
             SetFloat(lit.PatternScale, material!.PatternScale);
             SetColor(lit.Color2, material.HasProperty(Material.Color2Id) ? material.GetColor(Material.Color2Id) : color);
             SetColor(lit.Color3, material.HasProperty(Material.Color3Id) ? material.GetColor(Material.Color3Id) : color);
         }
         Rlgl.SetUniformMatrix(lit.Model, model);
-        Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-        Rlgl.SetUniformMatrix(lit.NormalMatrix, normal);
         var c = new Vector4(color.R, color.G, color.B, color.A);
         Rlgl.SetUniform(lit.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
         SetVec3(lit.Emission, new Vector3(emission.R, emission.G, emission.B));
-        SetInt(lit.Lit, lighting ? 1 : 0);
-        SetInt(lit.ReceiveShadows, receiveShadows ? 1 : 0);
+        if (variant != Shaders.UnlitVariant)
+        {
+            Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            Rlgl.SetUniformMatrix(lit.NormalMatrix, normal);
+            SetInt(lit.ReceiveShadows, receiveShadows ? 1 : 0);
+            UploadOccluders(gpu.Bounds, model);
+        }
         gpu.Draw(submesh);
     }
 
     void EndLit()
     {
+        currentVariant = -1;
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(2);
         Rlgl.DisableTexture();
@@ -205,10 +275,10 @@ internal sealed unsafe partial class RaylibRenderer
     readonly struct LitLocations
     {
         public readonly int Model, NormalMatrix, ViewProj, LightViewProj0, LightViewProj1, ShadowTexelSize, ShadowDepthRange, ShadowBias;
-        public readonly int Color, Emission, Lit, ReceiveShadows, LightDir, LightColor, Ambient, SkyColor, GroundColor;
+        public readonly int Color, Emission, ReceiveShadows, LightDir, LightColor, Ambient, SkyColor, GroundColor;
         public readonly int ShadowMap0, ShadowMap1, Texel0, Texel1, Cascades, CascadeSplit, ShadowDistance, ShadowStrength;
         public readonly int CameraPos, Fog, FogColor, FogRange;
-        public readonly int Color2, Color3, Pattern, PatternScale, Time, RimColor, Exposure, Occluders, OccluderCount;
+        public readonly int Color2, Color3, PatternScale, Time, RimColor, Exposure, Occluders, OccluderCount;
 
         public LitLocations(Shader s)
         {
@@ -222,7 +292,6 @@ internal sealed unsafe partial class RaylibRenderer
             ShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
             Color = Raylib.GetShaderLocation(s, "color");
             Emission = Raylib.GetShaderLocation(s, "emission");
-            Lit = Raylib.GetShaderLocation(s, "lit");
             ReceiveShadows = Raylib.GetShaderLocation(s, "receiveShadows");
             LightDir = Raylib.GetShaderLocation(s, "lightDir");
             LightColor = Raylib.GetShaderLocation(s, "lightColor");
@@ -243,7 +312,6 @@ internal sealed unsafe partial class RaylibRenderer
             FogRange = Raylib.GetShaderLocation(s, "fogRange");
             Color2 = Raylib.GetShaderLocation(s, "color2");
             Color3 = Raylib.GetShaderLocation(s, "color3");
-            Pattern = Raylib.GetShaderLocation(s, "pattern");
             PatternScale = Raylib.GetShaderLocation(s, "patternScale");
             Time = Raylib.GetShaderLocation(s, "time");
             RimColor = Raylib.GetShaderLocation(s, "rimColor");

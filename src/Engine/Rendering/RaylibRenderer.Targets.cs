@@ -11,21 +11,32 @@ internal sealed unsafe partial class RaylibRenderer
     uint msDepth;
     int requestedSamples = 1;
     bool warnedSamples;
+    bool direct;
 
-    void EnsureTarget(int w, int h, int samples, bool opaqueCopy)
+    /// <summary>Whether the scene is drawn straight into the window, with no picture of its own to copy.</summary>
+    internal bool DrawsToWindow => direct;
+
+    // Picks the frame's target: a picture of the tier's size and samples, scaled into the window, or the
+    // window itself when the picture would be the window's size with one sample and no copy of it is needed.
+    void EnsureTarget(int w, int h, int samples, bool opaqueCopy, int windowWidth, int windowHeight)
     {
+        int usable = UsableSamples(samples);
+        direct = usable == 1 && !opaqueCopy && w == windowWidth && h == windowHeight;
+        if (direct)
+        {
+            if (target.Id != 0) ReleaseTargets();
+            requestedSamples = samples;
+            SampleCount = 1;
+            TargetWidth = w;
+            TargetHeight = h;
+            return;
+        }
         if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h || requestedSamples != samples)
         {
             ReleaseTargets();
             target = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             requestedSamples = samples;
-            int usable = Math.Min(samples, GlMultisample.MaxSamples);
-            if (samples > 1 && usable < samples && !warnedSamples)
-            {
-                warnedSamples = true;
-                Log.Info($"The driver allows {GlMultisample.MaxSamples} samples per pixel; {samples} were asked for.");
-            }
             SampleCount = 1;
             if (usable > 1)
             {
@@ -42,6 +53,21 @@ internal sealed unsafe partial class RaylibRenderer
             if (opaqueTexture.Id != 0) Raylib.UnloadRenderTexture(opaqueTexture);
             opaqueTexture = Raylib.LoadRenderTexture(w, h);
         }
+    }
+
+    int UsableSamples(int samples)
+    {
+        if (samples <= 1) return 1;
+        int usable = Math.Min(samples, GlMultisample.MaxSamples);
+        if (GlMultisample.SoftwareRasterizer) usable = 1;
+        if (usable < samples && !warnedSamples)
+        {
+            warnedSamples = true;
+            Log.Info(GlMultisample.SoftwareRasterizer
+                ? $"Multisampling is off on the software rasteriser ({GlMultisample.Renderer}): it shades every sample, so {samples} samples would cost {samples} times the drawing."
+                : $"The driver allows {GlMultisample.MaxSamples} samples per pixel; {samples} were asked for.");
+        }
+        return usable;
     }
 
     /// <summary>Copies the opaque picture aside; transparent objects are drawn after it.</summary>

@@ -39,7 +39,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Samples per pixel actually used last frame (the tier's count where the driver allows it).</summary>
     internal int SampleCount { get; private set; } = 1;
 
-    /// <summary>Draws the 3D scene and scales it to the window; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws the 3D scene into the window: straight in when the tier draws at the window's size with one
+    /// sample, else into a picture that is resolved and scaled to it. Call between BeginDrawing and EndDrawing.
+    /// </summary>
     internal void Render(int windowWidth, int windowHeight)
     {
         frame++;
@@ -53,7 +56,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         float scale = Platform.ResolutionScale * settings.RenderScale;
         int w = Math.Max(1, (int)MathF.Round(windowWidth * scale));
         int h = Math.Max(1, (int)MathF.Round(windowHeight * scale));
-        EnsureTarget(w, h, settings.MsaaSampleCount, settings.SupportsCameraOpaqueTexture);
+        EnsureTarget(w, h, settings.MsaaSampleCount, settings.SupportsCameraOpaqueTexture, windowWidth, windowHeight);
 
         float aspect = (float)w / h;
         cameraPos = camera.Transform.Position;
@@ -64,19 +67,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var light = RenderRegistry.MainLight;
         int cascades = RenderShadows(camera, light, settings, aspect);
 
-        Raylib.BeginTextureMode(target);
+        if (!direct) Raylib.BeginTextureMode(target);
         if (msFramebuffer != 0) Rlgl.EnableFramebuffer(msFramebuffer);
         Rlgl.Viewport(0, 0, w, h);
         var bg = camera.BackgroundColor;
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
         Rlgl.ClearScreenBuffers();
+        // The window keeps the cleared alpha: blended surfaces would leave it part see-through.
+        if (direct) Rlgl.ColorMask(true, true, true, false);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         // The view is mirrored into GL's handedness, so our front faces wind the other way round.
         Rlgl.SetCullFace(0);
-        BeginLit(camera, light, cascades, settings);
+        GatherOccluders();
+        CollectOpaque();
+        BeginLit(camera, light, cascades);
         DrawOpaque();
         // The sky goes behind what is already drawn, so it is shaded only where it shows.
         if (camera.ClearFlags == CameraClearFlags.Skybox)
@@ -84,7 +91,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             EndLit();
             DrawSky(camera, light, aspect);
             Rlgl.SetCullFace(0);
-            BeginLit(camera, light, cascades, settings);
+            BeginLit(camera, light, cascades);
         }
         if (settings.SupportsCameraOpaqueTexture) CopyOpaque(w, h);
         DrawTransparent();
@@ -92,6 +99,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(1);
         DrawEffects();
         Rlgl.DisableDepthTest();
+        if (direct)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+            // Raylib's way back to the window's own viewport and 2D matrices for the UI; it needs no
+            // texture mode begun.
+            Raylib.EndTextureMode();
+            PurgeMeshes();
+            return;
+        }
         Resolve(w, h);
         Raylib.EndTextureMode();
 
@@ -107,9 +124,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         PurgeMeshes();
     }
 
-    void DrawOpaque()
+    OpaqueItem[] opaque = new OpaqueItem[256];
+    int opaqueCount;
+
+    // The frame's opaque draws, and the transparent ones set aside for later.
+    void CollectOpaque()
     {
         transparentCount = 0;
+        opaqueCount = 0;
         var list = RenderRegistry.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -127,8 +149,20 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                     AddTransparent(r, gpu, s, model);
                     continue;
                 }
-                DrawLit(gpu, s, model, m.Color, m.GetColor(Material.EmissionColorId), m.Shader != MaterialShader.Unlit, r.ReceiveShadows, m);
+                if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+                opaque[opaqueCount++] = new OpaqueItem(r, gpu, s, model, m);
             }
+        }
+    }
+
+    void DrawOpaque()
+    {
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var o = ref opaque[i];
+            var m = o.Material;
+            DrawLit(o.Gpu, o.Submesh, o.Model, m.Color, m.GetColor(Material.EmissionColorId), m.Shader != MaterialShader.Unlit, o.Renderer.ReceiveShadows, m);
+            opaque[i] = default;
         }
     }
 
@@ -213,6 +247,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         ReleaseShadowMaps();
         UnloadShaders();
     }
+
+    readonly record struct OpaqueItem(MeshRenderer Renderer, GpuMesh Gpu, int Submesh, Matrix4x4 Model, Material Material);
 
     readonly record struct TransparentItem(float DistanceSquared, MeshRenderer Renderer, GpuMesh Gpu, int Submesh, Matrix4x4 Model);
 

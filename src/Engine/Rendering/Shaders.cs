@@ -62,8 +62,13 @@ internal static class Shaders
         }
         """;
 
+    // Compiled once per pattern (PATTERN 0-6) and once unlit (UNLIT): a software rasteriser runs
+    // every side of a branch, so a material pays only for its own look.
     internal const string LitFragment = $$"""
         #version 330
+        #ifndef PATTERN
+        #define PATTERN 0
+        #endif
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec4 lightPos0;
@@ -75,11 +80,11 @@ internal static class Shaders
         uniform vec3 emission;
         uniform vec3 color2;
         uniform vec3 color3;
-        uniform int pattern;
         uniform float patternScale;
         uniform float time;
-        uniform int lit;
         uniform int receiveShadows;
+        uniform mat4 lightViewProj0;
+        uniform mat4 lightViewProj1;
         uniform vec3 lightDir;
         uniform vec3 lightColor; // linear
         uniform vec3 ambient;
@@ -139,10 +144,14 @@ internal static class Shaders
             return m > limit ? dz * (limit / m) : dz;
         }
 
-        float sampleShadow(SHADOW_MAP map, vec4 lp, vec3 dx, vec3 dy, float texel, float texelWorld, float depthRange, float ndl)
+        // The light views are orthographic, so the map position's screen derivatives are the world
+        // position's, turned by the view: one pair of derivatives serves either cascade.
+        float sampleShadow(SHADOW_MAP map, vec4 lp, mat4 lightVP, vec3 dwx, vec3 dwy, float texel, float texelWorld, float depthRange, float ndl)
         {
-            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            vec3 p = lp.xyz * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            vec3 dx = (vec4(dwx, 0.0) * lightVP).xyz * 0.5;
+            vec3 dy = (vec4(dwy, 0.0) * lightVP).xyz * 0.5;
             vec2 dz = receiverSlope(dx, dy, 4.0 * texelWorld / (depthRange * texel));
             // What is left: half a texel of slope for the rasterised depth, and a constant for precision.
             float tanT = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 4.0);
@@ -163,9 +172,10 @@ internal static class Shaders
             return sum * 0.25;
         }
 
-        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+        // Gamma 2 each way: a product and a square root instead of two pow calls per pixel.
+        vec3 toLinear(vec3 c) { c = max(c, vec3(0.0)); return c * c; }
 
-        vec3 toDisplay(vec3 c) { return pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2)); }
+        vec3 toDisplay(vec3 c) { return sqrt(clamp(c, 0.0, 1.0)); }
 
         // A filmic curve: a soft toe, a long shoulder, so bright lit faces roll off instead of clipping to white.
         vec3 filmic(vec3 x)
@@ -173,6 +183,8 @@ internal static class Shaders
             x *= exposure;
             return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
         }
+
+        float cube(float x) { return x * x * x; }
 
         {{Noise}}
 
@@ -217,47 +229,46 @@ internal static class Shaders
             float s = max(patternScale, 0.01);
             float edge;
             vec2 uv = faceUv(edge) / s;
-            if (pattern == 1) return tiles(uv, base, color2);
-            if (pattern == 2)
+        #if PATTERN == 1
+            return tiles(uv, base, color2);
+        #elif PATTERN == 2
+            float t = fract((uv.x + uv.y) * 0.5);
+            float w = fwidth(uv.x + uv.y) * 0.5;
+            return mix(base, color2, smoothstep(0.5 - w, 0.5 + w, t));
+        #elif PATTERN == 3
+            // Planks run along the face's longer side.
+            vec2 p = (abs(localNormal.y) > 0.5 && boxHalf.z > boxHalf.x) ? uv.yx : uv;
+            float plank = floor(p.y * 3.0);
+            // Grain and seams fade to their average once they get finer than a pixel, as on a
+            // crate top seen edge-on: there they alias into dark streaks that look like shadow acne.
+            float fine = 1.0 - smoothstep(0.25, 0.75, fwidth(p.y * 40.0));
+            float grain = mix(0.5, noise(vec2(p.x * 1.2, p.y * 40.0 + plank * 13.0)), fine);
+            vec3 c = mix(base, color2, grain * 0.45 + hash(vec2(plank, 3.0)) * 0.25);
+            float fy = fract(p.y * 3.0);
+            float w = fwidth(p.y * 3.0);
+            float seam = (1.0 - smoothstep(0.04, 0.04 + w * 1.5, min(fy, 1.0 - fy))) * (1.0 - smoothstep(0.08, 0.3, w));
+            return mix(c, color2 * 0.7, seam);
+        #elif PATTERN == 4
+            return stone(uv, base, color2);
+        #elif PATTERN == 5
+            if (localNormal.y > 0.5)
             {
-                float t = fract((uv.x + uv.y) * 0.5);
-                float w = fwidth(uv.x + uv.y) * 0.5;
-                return mix(base, color2, smoothstep(0.5 - w, 0.5 + w, t));
+                vec3 top = tiles(uv * 0.5, base, base * vec3(0.93, 0.9, 0.86));
+                // A lip of the edge colour round the top, so the way off the island reads from afar.
+                float lip = 1.0 - smoothstep(0.14, 0.18, edge);
+                return mix(top, color2, lip);
             }
-            if (pattern == 3)
-            {
-                // Planks run along the face's longer side.
-                vec2 p = (abs(localNormal.y) > 0.5 && boxHalf.z > boxHalf.x) ? uv.yx : uv;
-                float plank = floor(p.y * 3.0);
-                // Grain and seams fade to their average once they get finer than a pixel, as on a
-                // crate top seen edge-on: there they alias into dark streaks that look like shadow acne.
-                float fine = 1.0 - smoothstep(0.25, 0.75, fwidth(p.y * 40.0));
-                float grain = mix(0.5, noise(vec2(p.x * 1.2, p.y * 40.0 + plank * 13.0)), fine);
-                vec3 c = mix(base, color2, grain * 0.45 + hash(vec2(plank, 3.0)) * 0.25);
-                float fy = fract(p.y * 3.0);
-                float w = fwidth(p.y * 3.0);
-                float seam = (1.0 - smoothstep(0.04, 0.04 + w * 1.5, min(fy, 1.0 - fy))) * (1.0 - smoothstep(0.08, 0.3, w));
-                return mix(c, color2 * 0.7, seam);
-            }
-            if (pattern == 4) return stone(uv, base, color2);
-            if (pattern == 5)
-            {
-                if (localNormal.y > 0.5)
-                {
-                    vec3 top = tiles(uv * 0.5, base, base * vec3(0.93, 0.9, 0.86));
-                    // A lip of the edge colour round the top, so the way off the island reads from afar.
-                    float lip = 1.0 - smoothstep(0.14, 0.18, edge);
-                    return mix(top, color2, lip);
-                }
-                float depth = boxHalf.y - localPos.y;
-                float wobble = noise(vec2(localPos.x + localPos.z, 0.0) * 3.0) * 0.12;
-                if (localNormal.y > -0.5 && depth < 0.22 + wobble) return color2 * (0.92 + 0.08 * noise(uv * 9.0));
-                return stone(uv * 0.7, color3, color3 * 0.7);
-            }
+            float depth = boxHalf.y - localPos.y;
+            float wobble = noise(vec2(localPos.x + localPos.z, 0.0) * 3.0) * 0.12;
+            if (localNormal.y > -0.5 && depth < 0.22 + wobble) return color2 * (0.92 + 0.08 * noise(uv * 9.0));
+            return stone(uv * 0.7, color3, color3 * 0.7);
+        #else
             return base;
+        #endif
         }
 
-        // How much of the sky the spheres round the fighters' feet hide from this point.
+        // How much of the sky the spheres round the fighters' feet hide from this point. The renderer
+        // hands each draw only the spheres near enough to matter.
         float contactOcclusion(vec3 p, vec3 n)
         {
             float ao = 1.0;
@@ -276,59 +287,56 @@ internal static class Shaders
 
         void main()
         {
-            vec3 n = normalize(worldNormal);
             float dist = length(worldPos - cameraPos);
+            vec3 rgb;
+            float alpha = color.a;
+        #ifdef UNLIT
+            rgb = color.rgb + emission;
+        #else
+            vec3 n = normalize(worldNormal);
             vec3 v = (cameraPos - worldPos) / max(dist, 1e-4);
             // Derivatives are only defined outside the branches below.
-            vec3 p0 = lightPos0.xyz / lightPos0.w * 0.5;
-            vec3 p1 = lightPos1.xyz / lightPos1.w * 0.5;
-            vec3 dx0 = dFdx(p0), dy0 = dFdy(p0), dx1 = dFdx(p1), dy1 = dFdy(p1);
-            vec3 base = pattern == 0 || pattern == 6 ? color.rgb : surface(color.rgb);
-            float alpha = color.a;
-            vec3 rgb;
-            if (lit == 1)
+            vec3 dwx = dFdx(worldPos), dwy = dFdy(worldPos);
+        #if PATTERN == 0 || PATTERN == 6
+            vec3 base = color.rgb;
+        #else
+            vec3 base = surface(color.rgb);
+        #endif
+        #if PATTERN == 6
+            // Two travelling ripple trains tilt the water's normal; the fresnel term tints grazing views.
+            vec2 q = worldPos.xz;
+            float rx = cos(q.x * 3.1 + q.y * 1.3 + time * 2.2) + 0.6 * cos(q.x * -1.7 + q.y * 4.3 + time * 1.7);
+            float rz = cos(q.y * 2.9 - q.x * 0.9 + time * 1.9) + 0.6 * cos(q.y * -4.1 + q.x * 2.3 + time * 2.6);
+            n = normalize(n + vec3(rx, 0.0, rz) * 0.08);
+            float fres = cube(1.0 - max(dot(n, v), 0.0));
+            base = mix(color.rgb, color2, clamp(fres * 1.5, 0.0, 1.0));
+            alpha = mix(color.a, 0.95, fres);
+        #endif
+            float ndl = max(dot(n, -lightDir), 0.0);
+            float shadow = 1.0;
+            if (receiveShadows == 1 && ndl > 0.0 && dist < shadowDistance)
             {
-                if (pattern == 6)
-                {
-                    // Two travelling ripple trains tilt the water's normal; the fresnel term tints grazing views.
-                    vec2 q = worldPos.xz;
-                    float rx = cos(q.x * 3.1 + q.y * 1.3 + time * 2.2) + 0.6 * cos(q.x * -1.7 + q.y * 4.3 + time * 1.7);
-                    float rz = cos(q.y * 2.9 - q.x * 0.9 + time * 1.9) + 0.6 * cos(q.y * -4.1 + q.x * 2.3 + time * 2.6);
-                    n = normalize(n + vec3(rx, 0.0, rz) * 0.08);
-                    float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                    base = mix(color.rgb, color2, clamp(fres * 1.5, 0.0, 1.0));
-                    alpha = mix(color.a, 0.95, fres);
-                }
-                float ndl = max(dot(n, -lightDir), 0.0);
-                float shadow = 1.0;
-                if (receiveShadows == 1 && ndl > 0.0 && dist < shadowDistance)
-                {
-                    shadow = (cascades > 1 && dist > cascadeSplit)
-                        ? sampleShadow(shadowMap1, lightPos1, dx1, dy1, texel1, shadowTexelSize.y, shadowDepthRange.y, ndl)
-                        : sampleShadow(shadowMap0, lightPos0, dx0, dy0, texel0, shadowTexelSize.x, shadowDepthRange.x, ndl);
-                    float fade = clamp((shadowDistance - dist) / (0.1 * shadowDistance), 0.0, 1.0);
-                    shadow = mix(1.0, shadow, fade * shadowStrength);
-                }
-                float ao = occluderCount > 0 ? contactOcclusion(worldPos, n) : 1.0;
-                vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-                vec3 amb = toLinear(min(ambient * hemi * 2.0, vec3(1.2)));
-                vec3 albedo = toLinear(base);
-                // A soft rim from the sky behind keeps silhouettes apart from dark ground and dark skies.
-                // Flat tops seen at a grazing angle are not silhouettes: the rim would wash them out whole.
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * (0.35 + 0.65 * max(n.y, 0.0)) * (1.0 - 0.75 * smoothstep(0.8, 0.98, n.y));
-                vec3 hdr = albedo * (amb * ao + lightColor * ndl * shadow)
-                    + rimColor * rim * 0.45 * ao * color.a * color.a + toLinear(emission) * 1.6;
-                if (pattern == 6)
-                {
-                    vec3 h = normalize(v - lightDir);
-                    hdr += lightColor * pow(max(dot(n, h), 0.0), 80.0) * 1.5 * shadow;
-                }
-                rgb = toDisplay(filmic(hdr));
+                shadow = (cascades > 1 && dist > cascadeSplit)
+                    ? sampleShadow(shadowMap1, lightPos1, lightViewProj1, dwx, dwy, texel1, shadowTexelSize.y, shadowDepthRange.y, ndl)
+                    : sampleShadow(shadowMap0, lightPos0, lightViewProj0, dwx, dwy, texel0, shadowTexelSize.x, shadowDepthRange.x, ndl);
+                float fade = clamp((shadowDistance - dist) / (0.1 * shadowDistance), 0.0, 1.0);
+                shadow = mix(1.0, shadow, fade * shadowStrength);
             }
-            else
-            {
-                rgb = base + emission;
-            }
+            float ao = occluderCount > 0 ? contactOcclusion(worldPos, n) : 1.0;
+            vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 amb = toLinear(min(ambient * hemi * 2.0, vec3(1.2)));
+            vec3 albedo = toLinear(base);
+            // A soft rim from the sky behind keeps silhouettes apart from dark ground and dark skies.
+            // Flat tops seen at a grazing angle are not silhouettes: the rim would wash them out whole.
+            float rim = cube(1.0 - max(dot(n, v), 0.0)) * (0.35 + 0.65 * max(n.y, 0.0)) * (1.0 - 0.75 * smoothstep(0.8, 0.98, n.y));
+            vec3 hdr = albedo * (amb * ao + lightColor * ndl * shadow)
+                + rimColor * rim * 0.45 * ao * color.a * color.a + toLinear(emission) * 1.6;
+        #if PATTERN == 6
+            vec3 h = normalize(v - lightDir);
+            hdr += lightColor * pow(max(dot(n, h), 0.0), 80.0) * 1.5 * shadow;
+        #endif
+            rgb = toDisplay(filmic(hdr));
+        #endif
             if (fog == 1)
             {
                 float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -338,9 +346,22 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit fragment shader, comparing depths in the sampler where the driver lets us switch that on.</summary>
-    internal static string LitFragmentFor(bool hardwareShadow) =>
-        hardwareShadow ? LitFragment.Insert(LitFragment.IndexOf('\n', StringComparison.Ordinal) + 1, "#define HW_SHADOW\n") : LitFragment;
+    /// <summary>Number of lit fragment variants: one per pattern, then the unlit one.</summary>
+    internal const int LitVariantCount = 8;
+
+    /// <summary>Index of the unlit variant.</summary>
+    internal const int UnlitVariant = 7;
+
+    /// <summary>
+    /// The lit fragment shader for one variant (a pattern 0-6, or <see cref="UnlitVariant"/>), comparing
+    /// depths in the sampler where the driver lets us switch that on. The defines go straight after #version.
+    /// </summary>
+    internal static string LitFragmentFor(bool hardwareShadow, int variant = 0)
+    {
+        string defines = (hardwareShadow ? "#define HW_SHADOW\n" : "")
+            + (variant == UnlitVariant ? "#define UNLIT\n" : $"#define PATTERN {variant}\n");
+        return LitFragment.Insert(LitFragment.IndexOf('\n', StringComparison.Ordinal) + 1, defines);
+    }
 
     internal const string DepthVertex = """
         #version 330
