@@ -21,13 +21,14 @@ public sealed class RenderRatioBench : IBenchCommand
 
     public string Name => "render-ratio";
 
-    public string Description => "window frame time of levels 0, 9, 17 vs a bare Raylib-cs program of the same meshes [--levels A,B] [--tier Medium] [--frames N]; also prints the ratio to a bare program multisampled like the tier";
+    public string Description => "window frame time of levels 0, 9, 17 vs a bare Raylib-cs program of the same meshes [--levels A,B] [--tier Medium] [--frames N] [--runs R]; also prints the ratio to a bare program multisampled like the tier";
 
     public int Run(string[] args)
     {
         int[] levels = [0, 9, 17];
         string tier = "Medium";
         int frames = 240;
+        int runs = 3;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -35,6 +36,7 @@ public sealed class RenderRatioBench : IBenchCommand
                 case "--levels": levels = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--tier": tier = args[i + 1]; break;
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--runs": runs = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)); break;
                 case "--bare-child": return BareChild(int.Parse(args[i + 1], CultureInfo.InvariantCulture), tier, frames, 1);
                 case "--bare-child-ms": return BareChild(int.Parse(args[i + 1], CultureInfo.InvariantCulture), tier, frames, 0);
                 default: Console.Error.WriteLine($"render-ratio: unknown option {args[i]}"); return 2;
@@ -50,18 +52,35 @@ public sealed class RenderRatioBench : IBenchCommand
         bool pass = true;
         foreach (int level in levels)
         {
-            double game = GameFrameMs(app, level, tier, frames);
-            double bare = BareFrameMs(level, tier, frames, "--bare-child");
-            // The same bare program with the tier's multisampling: on a software rasteriser that is
-            // most of the difference, so it shows what the rest of the game's drawing costs.
-            double bareMs = BareFrameMs(level, tier, frames, "--bare-child-ms");
-            double ratio = game / bare;
+            // Paired runs, one after the other, and the median of their ratios: a busy machine slows
+            // one run, seldom both of a pair.
+            var games = new List<double>();
+            var bares = new List<double>();
+            var baresMs = new List<double>();
+            for (int r = 0; r < runs; r++)
+            {
+                games.Add(GameFrameMs(app, level, tier, frames));
+                bares.Add(BareFrameMs(level, tier, frames, "--bare-child"));
+                // The same bare program with the tier's multisampling, as the game draws on a graphics card.
+                baresMs.Add(BareFrameMs(level, tier, frames, "--bare-child-ms"));
+            }
+            double game = Median(games);
+            double bare = Median(bares);
+            double bareMs = Median(baresMs);
+            double ratio = Median(games.Select((g, k) => g / bares[k]).ToList());
             bool ok = ratio <= Target;
             pass &= ok;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level,2} ({tier}): game {game:F2} ms/frame, bare Raylib {bare:F2} ms/frame, ratio {ratio:F2} (<= {Target}) {(ok ? "PASS" : "FAIL")}; bare multisampled like the tier {bareMs:F2} ms/frame, ratio {game / bareMs:F2}"));
+                $"level {level,2} ({tier}, median of {runs}): game {game:F2} ms/frame, bare Raylib {bare:F2} ms/frame, ratio {ratio:F2} (<= {Target}) {(ok ? "PASS" : "FAIL")}; bare multisampled like the tier {bareMs:F2} ms/frame, ratio {Median(games.Select((g, k) => g / baresMs[k]).ToList()):F2}"));
         }
         return pass ? 0 : 1;
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2.0;
     }
 
     static string DataFolder(string tier)
@@ -85,9 +104,21 @@ public sealed class RenderRatioBench : IBenchCommand
 
     static double GameFrameMs(string app, int level, string tier, int frames)
     {
-        string Run(int n) => $"--level {level} --seed 1 --frames {n} --data-dir {DataFolder(tier)}";
-        double shortRun = WallSeconds(app, Run(30));
-        double longRun = WallSeconds(app, Run(30 + frames));
+        // Uncapped: held to the display's rate the game would wait out every frame it draws in time.
+        double Run(int n)
+        {
+            string data = DataFolder(tier);
+            try
+            {
+                return WallSeconds(app, $"--level {level} --seed 1 --frames {n} --uncapped --data-dir {data}");
+            }
+            finally
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+        double shortRun = Run(30);
+        double longRun = Run(30 + frames);
         return (longRun - shortRun) * 1000.0 / frames;
     }
 
@@ -131,7 +162,7 @@ public sealed class RenderRatioBench : IBenchCommand
         int res = settings?.MainLightShadowmapResolution ?? 1024;
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.VSyncHint);
+        RL.Raylib.SetConfigFlags(0);
         RL.Raylib.InitWindow(Width, Height, "render-ratio bare");
         RL.Raylib.SetTargetFPS(0);
         var meshes = new List<(RL.Mesh Mesh, Matrix4x4 Model, Vector3 Colour)>();

@@ -20,6 +20,9 @@ public sealed record AppOptions
     public bool SoundTest { get; init; }
     public bool CheckContent { get; init; }
     public bool AutoCloseAds { get; init; }
+
+    /// <summary>Frames drawn without the frame-rate cap.</summary>
+    public bool Uncapped { get; init; }
     public bool Help { get; init; }
     public string? Replay { get; init; }
 }

@@ -26,6 +26,8 @@ public static class CommandLine
                               testads.json in the data folder when it exists)
           --replay FILE       play a recorded attempt (a .bfr file from the data folder's
                               replays/); with --headless, print its result and final positions
+          --uncapped          draw frames as fast as the machine can, without the display's
+                              frame-rate cap (for benchmarks; needs a window)
           --auto-close-ads    close interstitials, rewarded ads and the review dialog after
                               their shortest time (for headless runs and soaks)
           --sound-test        play the game's sound clips (with --headless: each in turn, then exit)
@@ -81,11 +83,13 @@ public static class CommandLine
                 "--check-content" => o with { CheckContent = true },
                 "--replay" => o with { Replay = Value() },
                 "--auto-close-ads" => o with { AutoCloseAds = true },
+                "--uncapped" => o with { Uncapped = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"Unknown option '{flag}'."),
             };
         }
         if (o.Headless && o.Window != null) throw new UsageException("--window needs a window; it cannot be used with --headless.");
+        if (o.Headless && o.Uncapped) throw new UsageException("--uncapped needs a window; headless runs are never held to a frame rate.");
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Replay != null && (o.Level != null || o.Seed != null || o.SoundTest || o.Scene != "Scenes/Main"))
             throw new UsageException("--replay brings its own level and seed; it cannot be used with --level, --seed, --scene or --sound-test.");

@@ -225,6 +225,7 @@ public static class Program
             Height = options.Window?.Height ?? 960,
             // A size asked for on the command line wins over the remembered one.
             RememberWindow = options.Window == null,
+            Uncapped = options.Uncapped,
         });
         try
         {

@@ -6,7 +6,7 @@ public sealed class CommandLineTests
     public void Every_flag_is_read()
     {
         var o = CommandLine.Parse(["--data-dir", "d", "--content", "c", "--seed", "-5", "--frames", "10",
-            "--screenshot", "s.png", "--screenshot-frame", "8,3", "--level", "2", "--scene", "Scenes/Other", "--auto-close-ads", "--window", "960X540"]);
+            "--screenshot", "s.png", "--screenshot-frame", "8,3", "--level", "2", "--scene", "Scenes/Other", "--auto-close-ads", "--window", "960X540", "--uncapped"]);
         Assert.Equal((960, 540), o.Window);
         Assert.Null(CommandLine.Parse([]).Window);
         Assert.Equal("d", o.DataDir);
@@ -20,6 +20,8 @@ public sealed class CommandLineTests
         Assert.False(o.Headless);
         Assert.True(o.AutoCloseAds);
         Assert.False(CommandLine.Parse([]).AutoCloseAds);
+        Assert.True(o.Uncapped);
+        Assert.False(CommandLine.Parse([]).Uncapped);
         Assert.Equal("Scenes/Main", CommandLine.Parse([]).Scene);
     }
 
@@ -47,6 +49,7 @@ public sealed class CommandLineTests
     [InlineData("--window needs a size like 960x540", "--window", "960x-5")]
     [InlineData("--window needs a size like 960x540", "--window", "100x100")]
     [InlineData("--window needs a window", "--headless", "--window", "960x540")]
+    [InlineData("--uncapped needs a window", "--headless", "--uncapped")]
     [InlineData("separated by commas", "--screenshot", "a.png", "--screenshot-frame", "3,x")]
     public void Bad_command_lines_are_refused_with_a_message(string message, params string[] args)
     {

@@ -40,7 +40,7 @@ public sealed class DesktopHost : IDisposable
         // Raylib crashes inside InitWindow when it finds no display, so look before asking it.
         if (MissingDisplay() is string why) throw new InvalidOperationException(why);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
+        RL.Raylib.SetConfigFlags(options.Uncapped ? RL.ConfigFlags.ResizableWindow : RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         var saved = options.RememberWindow ? WindowPlacement.Read(SettingsStore.Current, WindowKey) : null;
         RL.Raylib.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
@@ -371,8 +371,9 @@ public sealed class DesktopHost : IDisposable
 
     void ApplyTargetFrameRate()
     {
-        if (appliedTarget == Time.TargetFrameRate) return;
-        appliedTarget = Time.TargetFrameRate;
+        int target = options.Uncapped ? 0 : Time.TargetFrameRate;
+        if (appliedTarget == target) return;
+        appliedTarget = target;
         RL.Raylib.SetTargetFPS(Math.Max(0, appliedTarget));
     }
 

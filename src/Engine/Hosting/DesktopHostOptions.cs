@@ -22,6 +22,9 @@ public sealed class DesktopHostOptions
     /// <summary>Whether the window opens at the size, place and full-screen state it had when it last closed (default true).</summary>
     public bool RememberWindow { get; init; } = true;
 
+    /// <summary>Draw frames as fast as the machine can: no vertical sync and no frame-rate cap (for benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Longest frame time handed to the loop, in seconds (default 0.25); longer stalls count as this.</summary>
     internal float MaxFrameTime { get; init; } = 0.25f;
 }

@@ -275,11 +275,12 @@ internal static class Shaders
             for (int i = 0; i < occluderCount; i++)
             {
                 vec3 d = occluders[i].xyz - p;
-                float l = length(d);
                 float r = occluders[i].w;
-                float o = max(dot(n, d / max(l, 1e-4)), 0.0) * (r * r) / max(l * l, 1e-4);
+                // cos(angle to the sphere) * r^2 / l^2, with one inverse square root for all of it.
+                float inv = inversesqrt(max(dot(d, d), 1e-8));
+                float o = max(dot(n, d), 0.0) * (r * r) * (inv * inv * inv);
                 // Surfaces of the fighter itself lie inside or close to its sphere: leave them alone.
-                o *= smoothstep(r * 1.1, r * 1.6, l);
+                o *= smoothstep(r * 1.1, r * 1.6, dot(d, d) * inv);
                 ao *= 1.0 - clamp(o * 1.6, 0.0, 0.75);
             }
             return ao;
