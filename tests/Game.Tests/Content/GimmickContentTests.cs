@@ -102,6 +102,79 @@ public sealed class GimmickContentTests : GimmickWorld
         Assert.True(count >= 5, $"{path} broke into {count}");
     }
 
+    public static TheoryData<string> DrawnTemplates()
+    {
+        var data = new TheoryData<string>();
+        foreach (string folder in (string[])["Gimmicks", "Levels", "Arenas", "Fields"])
+        {
+            foreach (var path in TemplatesIn(folder))
+            {
+                if (!path.Contains("/Materials/", StringComparison.Ordinal)) data.Add(path);
+            }
+        }
+        return data;
+    }
+
+    // Two boxes whose faces lie in one plane and face the same way flicker through each other as the
+    // camera moves (a crate's band once covered its whole lid that way). Boxes turned off the axes
+    // are left out: their faces seldom meet exactly. So are pairs on different loose bodies, which
+    // part as soon as the physics runs.
+    [Theory]
+    [MemberData(nameof(DrawnTemplates))]
+    public void No_two_boxes_of_a_template_draw_the_same_face(string path)
+    {
+        var root = Scene.Instantiate(Resources.Load<SceneObject>(path)!, Vector3.Zero, Quaternion.Identity);
+        var boxes = new List<(string Name, RigidBody? Body, Vector3 Min, Vector3 Max)>();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.GetComponent<MeshFilter>()?.SharedMesh is not { Name: "Cube" } || !AxisAligned(r.Transform.LocalToWorld, out var extents)) continue;
+            var centre = r.Transform.Position;
+            var body = r.GetComponentInParent<RigidBody>();
+            boxes.Add((Describe(r.SceneObject), body is { IsKinematic: false } ? body : null, centre - extents, centre + extents));
+        }
+        var fights = new List<string>();
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i], boxes[j]);
+                if (a.Body != b.Body) continue;
+                for (int axis = 0; axis < 3; axis++)
+                {
+                    int u = (axis + 1) % 3, v = (axis + 2) % 3;
+                    float overlap = MathF.Min(a.Max[u], b.Max[u]) - MathF.Max(a.Min[u], b.Min[u]);
+                    float overlapV = MathF.Min(a.Max[v], b.Max[v]) - MathF.Max(a.Min[v], b.Min[v]);
+                    if (overlap <= 1e-3f || overlapV <= 1e-3f) continue;
+                    if (MathF.Abs(a.Max[axis] - b.Max[axis]) < 1e-4f) fights.Add($"{a.Name} and {b.Name}: +{"xyz"[axis]} at {a.Max[axis]}");
+                    if (MathF.Abs(a.Min[axis] - b.Min[axis]) < 1e-4f) fights.Add($"{a.Name} and {b.Name}: -{"xyz"[axis]} at {a.Min[axis]}");
+                }
+            }
+        }
+        Assert.True(fights.Count == 0, $"{path}: " + string.Join("; ", fights.Take(8)));
+    }
+
+    static string Describe(SceneObject o)
+    {
+        var parent = o.Transform.Parent;
+        return parent == null ? o.Name : parent.SceneObject.Name + "/" + o.Name;
+    }
+
+    // Half-sizes of a unit cube drawn through m, when m turns it only by quarter turns.
+    static bool AxisAligned(Matrix4x4 m, out Vector3 extents)
+    {
+        extents = default;
+        Vector3[] rows = [new(m.M11, m.M12, m.M13), new(m.M21, m.M22, m.M23), new(m.M31, m.M32, m.M33)];
+        foreach (var row in rows)
+        {
+            float length = row.Length();
+            if (length < 1e-6f) return false;
+            var a = Vector3.Abs(row) / length;
+            if (MathF.Max(a.X, MathF.Max(a.Y, a.Z)) < 0.9999f) return false;
+            extents += Vector3.Abs(row) * 0.5f;
+        }
+        return true;
+    }
+
     // A rim drawn exactly at its collider shares the arena top's plane (and the cut-out's walls), and the
     // two surfaces flicker through each other; a hair larger on every side, the rim always wins.
     [Fact]
