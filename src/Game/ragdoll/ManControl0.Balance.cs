@@ -89,24 +89,14 @@ public sealed partial class ManControl0
         return s.Velocity + Vector3.Cross(s.AngularVelocity, worldPoint - s.WorldCenterOfMass);
     }
 
+    // Only the collider's own object counts; ancestors are not searched.
+    static readonly Func<Collider, bool> isGround = c => c.SceneObject.GetComponent<Ground>() != null;
+
     void UpdateGrounding()
     {
-        int count = Physics.SphereCast(Hips.Rigidbody.Position, settings.GroundingRaycastRadius, -Vector3.UnitY,
-            hitResultBuffer, settings.GroundingRaycastDistance, QueryTriggerInteraction.UseGlobal, ownBodies);
-
-        bool found = false;
-        float groundY = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            var collider = hitResultBuffer[i].Collider;
-            // Only the collider's own object counts here; ancestors are not searched.
-            if (collider != null && collider.SceneObject.GetComponent<Ground>() != null)
-            {
-                found = true;
-                groundY = hitResultBuffer[i].Point.Y;
-                break;
-            }
-        }
+        bool found = Physics.SphereCastFirst(Hips.Rigidbody.Position, settings.GroundingRaycastRadius, -Vector3.UnitY,
+            isGround, out RaycastHit ground, settings.GroundingRaycastDistance, QueryTriggerInteraction.UseGlobal, ownBodies);
+        float groundY = found ? ground.Point.Y : 0f;
 
         IsDetectingGround = found;
         // Without ground the pivot choice follows a random height, so the feet flail at random.
