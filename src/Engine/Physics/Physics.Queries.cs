@@ -56,20 +56,13 @@ public static partial class Physics
         => !c.IsTrigger || triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
-    // Shapes moving with one of these bodies are left out of a query; a static collider never is.
-    // Checked on the simulation body before the collider is looked up, so skipping is cheap.
+    // Shapes moving with one of the query's ignored bodies are left out; a static collider never is.
+    // Checked on the simulation body's tag against the stamp PrepareQuery left, before the collider
+    // is looked up, so skipping costs the same however many bodies are ignored.
     static bool Ignored(RigidBodyShape shape, ReadOnlySpan<RigidBody> ignoreBodies)
-    {
-        if (ignoreBodies.IsEmpty) return false;
-        var body = shape.RigidBody;
-        for (int i = 0; i < ignoreBodies.Length; i++)
-        {
-            if (ignoreBodies[i] is { } rb && ReferenceEquals(rb.body, body)) return true;
-        }
-        return false;
-    }
+        => !ignoreBodies.IsEmpty && shape.RigidBody.Tag is RigidBody rb && rb.ignoredInQuery == queryStamp;
 
-    static void PrepareQuery()
+    static void PrepareQuery(ReadOnlySpan<RigidBody> ignoreBodies)
     {
         if (AutoSyncTransforms && !simulating && Transform.ChangeVersion != syncedVersion) SyncTransforms();
         if (massPending)
@@ -84,6 +77,10 @@ public static partial class Physics
         }
         candidates.Clear();
         queryStamp++;
+        for (int i = 0; i < ignoreBodies.Length; i++)
+        {
+            if (ignoreBodies[i] is { } rb) rb.ignoredInQuery = queryStamp;
+        }
     }
 
     /// <summary>
@@ -99,7 +96,7 @@ public static partial class Physics
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
         if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
-        PrepareQuery();
+        PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
         JVector o = origin.ToJ(), d = dir.ToJ();
         var sink = new CandidateSink();
@@ -130,7 +127,7 @@ public static partial class Physics
         first = default;
         float len = direction.Length();
         if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(maxDistance >= 0f)) return false;
-        PrepareQuery();
+        PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
         JVector o = origin.ToJ(), d = dir.ToJ();
         var sink = new CandidateSink();
@@ -198,7 +195,7 @@ public static partial class Physics
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
         if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
-        PrepareQuery();
+        PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
         float reach = MathF.Min(maxDistance, UnlimitedDistance);
         Vector3 end = origin + dir * reach;
@@ -231,7 +228,7 @@ public static partial class Physics
         first = default;
         float len = direction.Length();
         if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f)) return false;
-        PrepareQuery();
+        PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
         float reach = MathF.Min(maxDistance, UnlimitedDistance);
         Vector3 end = origin + dir * reach;
@@ -296,7 +293,7 @@ public static partial class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         if (world == null || !Finite(center) || !(radius >= 0f) || !float.IsFinite(radius) || results.Length == 0) return 0;
-        PrepareQuery();
+        PrepareQuery(ignoreBodies);
         float r = MathF.Max(radius, 1e-6f);
         var box = new JBoundingBox((center - new Vector3(r)).ToJ(), (center + new Vector3(r)).ToJ());
         var sink = new CandidateSink();

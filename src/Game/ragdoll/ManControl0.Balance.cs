@@ -14,21 +14,10 @@ public sealed partial class ManControl0
     Vector3 footVelocityL, footVelocityR;
 
     /// <summary>Drag, the cap on spin, then the centre of mass and energy, in one pass over the parts.</summary>
-    void ApplyDragAndMeasure()
-    {
-        var m = man!;
-        for (int i = 0; i < Man.PartCount; i++)
-        {
-            var part = m.PartAt(i);
-            if (!part.Exists()) continue;
-            var rb = part!.Rigidbody;
-            rb.Velocity *= Drag;
-            if (rb.MaxAngularVelocity != MaxPartAngularVelocity) rb.MaxAngularVelocity = MaxPartAngularVelocity;
-        }
-        UpdateCenterOfMass();
-    }
+    void ApplyDragAndMeasure() => UpdateCenterOfMass(drag: true);
 
-    void UpdateCenterOfMass()
+    // A part's drag touches only that part, so it can come just before the part is read.
+    void UpdateCenterOfMass(bool drag = false)
     {
         Vector3 g = Physics.Gravity;
         Vector3 sumC = Vector3.Zero, sumP = Vector3.Zero;
@@ -49,6 +38,11 @@ public sealed partial class ManControl0
                 continue;
             }
             var rb = part!.Rigidbody;
+            if (drag)
+            {
+                rb.Velocity *= Drag;
+                if (rb.MaxAngularVelocity != MaxPartAngularVelocity) rb.MaxAngularVelocity = MaxPartAngularVelocity;
+            }
             float mass = rb.Mass;
             Vector3 c = rb.WorldCenterOfMass;
             Vector3 w = rb.AngularVelocity;
