@@ -302,4 +302,68 @@ public sealed class PhysicsQueryTests : PhysicsWorld
         Assert.Equal(1, n);
         Assert.Same(ball, hits[0].RigidBody);
     }
+
+    // Straight down from y = 10: the caster's own ball, a roof, a trigger zone, a two-layer mesh
+    // floor (its lower layer made first, so the nearer triangle is not the first one tried), a slab.
+    static RigidBody StackBelow()
+    {
+        var own = Ball(new Vector3(0, 9, 0), 0.4f, name: "own");
+        StaticBox("roof", new Vector3(0, 7.5f, 0));
+        StaticBox("zone", new Vector3(0, 6, 0)).IsTrigger = true;
+        var floor = new SceneObject("floor");
+        var mesh = new Mesh { Name = "layers" };
+        mesh.SetVertices([new(-2, 3, -2), new(2, 3, -2), new(2, 3, 2), new(-2, 3, 2), new(-2, 4, -2), new(2, 4, -2), new(2, 4, 2), new(-2, 4, 2)]);
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7], 0);
+        floor.AddComponent<MeshCollider>().SharedMesh = mesh;
+        StaticBox("slab", new Vector3(0, 0, 0));
+        return own;
+    }
+
+    [Theory]
+    [InlineData("ray", "anything", QueryTriggerInteraction.Collide, "own")]
+    [InlineData("ray", "anything but own", QueryTriggerInteraction.Collide, "roof")]
+    [InlineData("ray", "zone or floor", QueryTriggerInteraction.Collide, "zone")]
+    [InlineData("ray", "zone or floor", QueryTriggerInteraction.Ignore, "floor")]
+    [InlineData("ray", "slab", QueryTriggerInteraction.Ignore, "slab")]
+    [InlineData("ray", "nothing", QueryTriggerInteraction.Collide, null)]
+    [InlineData("sphere", "anything", QueryTriggerInteraction.Collide, "own")]
+    [InlineData("sphere", "zone or floor", QueryTriggerInteraction.Ignore, "floor")]
+    [InlineData("sphere", "slab", QueryTriggerInteraction.Ignore, "slab")]
+    [InlineData("sphere", "nothing", QueryTriggerInteraction.Collide, null)]
+    public void A_first_hit_query_answers_what_the_full_query_walked_in_order_answers(string query, string accepted, QueryTriggerInteraction triggers, string? expected)
+    {
+        var own = StackBelow();
+        Func<Collider, bool> accept = accepted switch
+        {
+            "anything" => _ => true,
+            "anything but own" => c => c.Name != "own",
+            "zone or floor" => c => c.Name is "zone" or "floor",
+            "slab" => c => c.Name == "slab",
+            _ => _ => false,
+        };
+        var origin = new Vector3(0.3f, 10, 0.2f);
+        var hits = new RaycastHit[16];
+        int n;
+        bool found;
+        RaycastHit first;
+        if (query == "ray")
+        {
+            n = Physics.Raycast(origin, -Vector3.UnitY, hits, 20f, triggers);
+            found = Physics.RaycastFirst(origin, -Vector3.UnitY, accept, out first, 20f, triggers);
+        }
+        else
+        {
+            n = Physics.SphereCast(origin, 0.25f, -Vector3.UnitY, hits, 20f, triggers);
+            found = Physics.SphereCastFirst(origin, 0.25f, -Vector3.UnitY, accept, out first, 20f, triggers);
+        }
+        RaycastHit? walked = hits.Take(n).Select(h => (RaycastHit?)h).FirstOrDefault(h => accept(h!.Value.Collider!));
+
+        Assert.Equal(expected, found ? first.Collider!.Name : null);
+        Assert.Equal(walked, found ? first : null);
+        // The mesh answers with its upper layer, though its lower one was tried first.
+        if (expected == "floor") Assert.Equal(query == "ray" ? 6f : 5.75f, first.Distance, 3);
+
+        // Left out as the full query leaves it out.
+        Assert.NotEqual("own", Physics.RaycastFirst(origin, -Vector3.UnitY, accept, out first, 20f, triggers, [own]) ? first.Collider!.Name : null);
+    }
 }

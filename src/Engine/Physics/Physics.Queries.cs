@@ -56,20 +56,13 @@ public static partial class Physics
         => !c.IsTrigger || triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
-    // Shapes moving with one of these bodies are left out of a query; a static collider never is.
-    // Checked on the simulation body before the collider is looked up, so skipping is cheap.
+    // Shapes moving with one of the query's ignored bodies are left out; a static collider never is.
+    // Checked on the simulation body's tag against the stamp PrepareQuery left, before the collider
+    // is looked up, so skipping costs the same however many bodies are ignored.
     static bool Ignored(RigidBodyShape shape, ReadOnlySpan<RigidBody> ignoreBodies)
-    {
-        if (ignoreBodies.IsEmpty) return false;
-        var body = shape.RigidBody;
-        for (int i = 0; i < ignoreBodies.Length; i++)
-        {
-            if (ignoreBodies[i] is { } rb && ReferenceEquals(rb.body, body)) return true;
-        }
-        return false;
-    }
+        => !ignoreBodies.IsEmpty && shape.RigidBody.Tag is RigidBody rb && rb.ignoredInQuery == queryStamp;
 
-    static void PrepareQuery()
+    static void PrepareQuery(ReadOnlySpan<RigidBody> ignoreBodies)
     {
         if (AutoSyncTransforms && !simulating && Transform.ChangeVersion != syncedVersion) SyncTransforms();
         if (massPending)
@@ -84,6 +77,10 @@ public static partial class Physics
         }
         candidates.Clear();
         queryStamp++;
+        for (int i = 0; i < ignoreBodies.Length; i++)
+        {
+            if (ignoreBodies[i] is { } rb) rb.ignoredInQuery = queryStamp;
+        }
     }
 
     /// <summary>
@@ -99,7 +96,7 @@ public static partial class Physics
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
         if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
-        PrepareQuery();
+        PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
         JVector o = origin.ToJ(), d = dir.ToJ();
         var sink = new CandidateSink();
@@ -109,15 +106,79 @@ public static partial class Physics
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not RigidBodyShape shape || Ignored(shape, ignoreBodies) || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
-            JVector normal;
-            float lambda;
-            bool hitShape = shape is TriangleShape tri ? RayTriangle(tri, origin, dir, out normal, out lambda) : shape.RayCast(in o, in d, out normal, out lambda);
-            if (!hitShape || lambda > maxDistance) continue;
-            var hit = new RaycastHit { Point = (o + lambda * d).ToN(), Normal = normal.ToN(), Distance = lambda, Collider = c };
+            if (!RayShape(shape, c, origin, dir, maxDistance, out RaycastHit hit)) continue;
             if (!Store(results, ref count, c, in hit)) break;
         }
         candidates.Clear();
         return count;
+    }
+
+    /// <summary>
+    /// The hit of the first collider that <paramref name="accept"/> takes, in the order the buffered
+    /// ray reports its hits (with a buffer large enough for all of them), and the same hit; false if none.
+    /// Colliders turned down are never tested against the ray, so asking for one kind of collider
+    /// (the ground below, say) costs only the tests of that kind. Allocates nothing.
+    /// </summary>
+    public static bool RaycastFirst(Vector3 origin, Vector3 direction, Func<Collider, bool> accept, out RaycastHit first,
+        float maxDistance = float.PositiveInfinity, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal,
+        ReadOnlySpan<RigidBody> ignoreBodies = default)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        first = default;
+        float len = direction.Length();
+        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(maxDistance >= 0f)) return false;
+        PrepareQuery(ignoreBodies);
+        Vector3 dir = direction / len;
+        JVector o = origin.ToJ(), d = dir.ToJ();
+        var sink = new CandidateSink();
+        world.DynamicTree.Query(ref sink, in o, in d);
+        KeepCandidates(accept, triggers, ignoreBodies);
+        OrderCandidates();
+        bool found = false;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var shape = (RigidBodyShape)candidates[i];
+            Collider c = shapeOwners[shape.ShapeId];
+            // Past the first hit only that collider's other shapes can change the answer (a nearer triangle).
+            if (found && c != first.Collider) continue;
+            if (!RayShape(shape, c, origin, dir, maxDistance, out RaycastHit hit)) continue;
+            if (!found || hit.Distance < first.Distance) first = hit;
+            found = true;
+        }
+        candidates.Clear();
+        return found;
+    }
+
+    static bool RayShape(RigidBodyShape shape, Collider c, Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        JVector o = origin.ToJ(), d = dir.ToJ();
+        JVector normal;
+        float lambda;
+        bool hitShape = shape is TriangleShape tri ? RayTriangle(tri, origin, dir, out normal, out lambda) : shape.RayCast(in o, in d, out normal, out lambda);
+        if (!hitShape || lambda > maxDistance)
+        {
+            hit = default;
+            return false;
+        }
+        hit = new RaycastHit { Point = (o + lambda * d).ToN(), Normal = normal.ToN(), Distance = lambda, Collider = c };
+        return true;
+    }
+
+    /// <summary>
+    /// Drops the candidates a first-hit query would pass by anyway (not a shape, ignored, a trigger
+    /// not asked for, turned down by the caller) before they are ordered and tested. Keeps the order.
+    /// </summary>
+    static void KeepCandidates(Func<Collider, bool> accept, QueryTriggerInteraction triggers, ReadOnlySpan<RigidBody> ignoreBodies)
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates);
+        int kept = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i] is not RigidBodyShape shape || Ignored(shape, ignoreBodies) || OwnerOf(shape) is not { } c
+                || !Accepts(c, triggers) || !accept(c)) continue;
+            items[kept++] = shape;
+        }
+        candidates.RemoveRange(kept, candidates.Count - kept);
     }
 
     /// <summary>
@@ -134,7 +195,7 @@ public static partial class Physics
         ArgumentNullException.ThrowIfNull(results);
         float len = direction.Length();
         if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
-        PrepareQuery();
+        PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
         float reach = MathF.Min(maxDistance, UnlimitedDistance);
         Vector3 end = origin + dir * reach;
@@ -142,40 +203,83 @@ public static partial class Physics
         var sink = new CandidateSink();
         world.DynamicTree.Query(ref sink, in box);
         OrderCandidates();
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        JQuaternion identity = JQuaternion.Identity;
-        JVector o = origin.ToJ(), sweep = dir.ToJ();
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not RigidBodyShape shape || Ignored(shape, ignoreBodies) || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
-            Vector3 pointB, n;
-            float lambda;
-            if (TrySweepPrimitive(shape, origin, radius, dir, reach, out bool primitiveHit, out lambda, out pointB, out n))
-            {
-                if (!primitiveHit) continue;
-            }
-            else
-            {
-                if (!shape.Sweep(in sphere, in identity, in o, in sweep, out _, out JVector jPoint, out JVector jNormal, out lambda)) continue;
-                pointB = jPoint.ToN();
-                n = jNormal.ToN();
-            }
-            if (!(lambda <= reach)) continue;
-            RaycastHit hit;
-            if (lambda <= 0f)
-                hit = new RaycastHit { Point = origin, Normal = -dir, Distance = 0f, Collider = c };
-            else
-            {
-                // Normal of the surface hit, facing back along the sweep.
-                if (Vector3.Dot(n, dir) > 0f) n = -n;
-                float nl = n.Length();
-                hit = new RaycastHit { Point = pointB, Normal = nl > 1e-9f ? n / nl : -dir, Distance = lambda, Collider = c };
-            }
+            if (!SweepShape(shape, c, origin, radius, dir, reach, out RaycastHit hit)) continue;
             if (!Store(results, ref count, c, in hit)) break;
         }
         candidates.Clear();
         return count;
+    }
+
+    /// <summary>
+    /// The hit of the first collider that <paramref name="accept"/> takes, in the order the buffered
+    /// sphere cast reports its hits (with a buffer large enough for all of them), and the same hit;
+    /// false if none. Colliders turned down are never swept against, as for
+    /// <see cref="RaycastFirst"/>. Allocates nothing.
+    /// </summary>
+    public static bool SphereCastFirst(Vector3 origin, float radius, Vector3 direction, Func<Collider, bool> accept, out RaycastHit first,
+        float maxDistance = float.PositiveInfinity, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal,
+        ReadOnlySpan<RigidBody> ignoreBodies = default)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        first = default;
+        float len = direction.Length();
+        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f)) return false;
+        PrepareQuery(ignoreBodies);
+        Vector3 dir = direction / len;
+        float reach = MathF.Min(maxDistance, UnlimitedDistance);
+        Vector3 end = origin + dir * reach;
+        var box = new JBoundingBox((Vector3.Min(origin, end) - new Vector3(radius)).ToJ(), (Vector3.Max(origin, end) + new Vector3(radius)).ToJ());
+        var sink = new CandidateSink();
+        world.DynamicTree.Query(ref sink, in box);
+        KeepCandidates(accept, triggers, ignoreBodies);
+        OrderCandidates();
+        bool found = false;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var shape = (RigidBodyShape)candidates[i];
+            Collider c = shapeOwners[shape.ShapeId];
+            if (found && c != first.Collider) continue;
+            if (!SweepShape(shape, c, origin, radius, dir, reach, out RaycastHit hit)) continue;
+            if (!found || hit.Distance < first.Distance) first = hit;
+            found = true;
+        }
+        candidates.Clear();
+        return found;
+    }
+
+    static bool SweepShape(RigidBodyShape shape, Collider c, Vector3 origin, float radius, Vector3 dir, float reach, out RaycastHit hit)
+    {
+        hit = default;
+        Vector3 pointB, n;
+        float lambda;
+        if (TrySweepPrimitive(shape, origin, radius, dir, reach, out bool primitiveHit, out lambda, out pointB, out n))
+        {
+            if (!primitiveHit) return false;
+        }
+        else
+        {
+            var sphere = SupportPrimitives.CreateSphere(radius);
+            JQuaternion identity = JQuaternion.Identity;
+            JVector o = origin.ToJ(), sweep = dir.ToJ();
+            if (!shape.Sweep(in sphere, in identity, in o, in sweep, out _, out JVector jPoint, out JVector jNormal, out lambda)) return false;
+            pointB = jPoint.ToN();
+            n = jNormal.ToN();
+        }
+        if (!(lambda <= reach)) return false;
+        if (lambda <= 0f)
+            hit = new RaycastHit { Point = origin, Normal = -dir, Distance = 0f, Collider = c };
+        else
+        {
+            // Normal of the surface hit, facing back along the sweep.
+            if (Vector3.Dot(n, dir) > 0f) n = -n;
+            float nl = n.Length();
+            hit = new RaycastHit { Point = pointB, Normal = nl > 1e-9f ? n / nl : -dir, Distance = lambda, Collider = c };
+        }
+        return true;
     }
 
     /// <summary>
@@ -189,7 +293,7 @@ public static partial class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         if (world == null || !Finite(center) || !(radius >= 0f) || !float.IsFinite(radius) || results.Length == 0) return 0;
-        PrepareQuery();
+        PrepareQuery(ignoreBodies);
         float r = MathF.Max(radius, 1e-6f);
         var box = new JBoundingBox((center - new Vector3(r)).ToJ(), (center + new Vector3(r)).ToJ());
         var sink = new CandidateSink();

@@ -30,6 +30,8 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     internal Vector3 steppedPosition;
     internal Quaternion steppedRotation = Quaternion.Identity;
     internal bool kinematicDriven;
+    // The query number that leaves this body out; see Physics.Ignored.
+    internal int ignoredInQuery;
 
     Vector3 centerOfMass;
     Vector3 inertia = Vector3.One;

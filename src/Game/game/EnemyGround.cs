@@ -1,30 +1,25 @@
 /// <summary>The downward ground checks the wandering and fleeing enemies test their destinations with.</summary>
 internal static class EnemyGround
 {
-    public const int HitBufferSize = 1024;
+    static readonly Func<Collider, bool> onGround = c => c.GetComponentInParent<Ground>() != null;
+
+    // Moving platforms and falling tiles are ground with a body of their own.
+    static readonly Func<Collider, bool> onFixedGround = c => c.GetComponentInParent<Ground>() != null && c.GetComponentInParent<RigidBody>() == null;
 
     /// <summary>The <see cref="Ground"/> of the first hit straight below <paramref name="pos"/> that has one.</summary>
-    public static Ground? GetGround(Vector3 pos, RaycastHit[] hits)
-    {
-        int n = Physics.Raycast(pos, -Vector3.UnitY, hits);
-        for (int i = 0; i < n; i++)
-        {
-            var g = hits[i].Collider?.GetComponentInParent<Ground>();
-            if (g != null) return g;
-        }
-        return null;
-    }
+    public static Ground? GetGround(Vector3 pos)
+        => Physics.RaycastFirst(pos, -Vector3.UnitY, onGround, out RaycastHit hit) ? hit.Collider!.GetComponentInParent<Ground>() : null;
 
-    public static bool CheckGround1(Vector3 pos, RaycastHit[] hits) => GetGround(pos, hits) != null;
+    public static bool CheckGround1(Vector3 pos) => Physics.RaycastFirst(pos, -Vector3.UnitY, onGround, out _);
 
     /// <summary>Ground below the point and below the eight points of a ring around it.</summary>
-    public static bool CheckGround(Vector3 pos, float radius, RaycastHit[] hits)
+    public static bool CheckGround(Vector3 pos, float radius)
     {
-        if (!CheckGround1(pos, hits)) return false;
+        if (!CheckGround1(pos)) return false;
         for (int k = 0; k < 8; k++)
         {
             float a = k * 45f * EngineMath.Deg2Rad;
-            if (!CheckGround1(pos + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius), hits)) return false;
+            if (!CheckGround1(pos + new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius))) return false;
         }
         return true;
     }
@@ -35,7 +30,7 @@ internal static class EnemyGround
     /// platforms and falling tiles do not count: they may be gone when the charger gets there.
     /// (What lies past the mark is the charger's risk: a player who steps aside sees it run off.)
     /// </summary>
-    public static bool LaneHasGround(Vector3 from, Vector3 to, RaycastHit[] hits)
+    public static bool LaneHasGround(Vector3 from, Vector3 to)
     {
         Vector3 d = Utilities.OverrideY(to - from, 0f);
         float length = d.Length();
@@ -43,19 +38,10 @@ internal static class EnemyGround
         Vector3 u = d / length;
         for (float s = 0.5f; s < length; s += 0.5f)
         {
-            if (!FixedGroundBelow(from + u * s + Vector3.UnitY, hits)) return false;
+            if (!FixedGroundBelow(from + u * s + Vector3.UnitY)) return false;
         }
         return true;
     }
 
-    static bool FixedGroundBelow(Vector3 pos, RaycastHit[] hits)
-    {
-        int n = Physics.Raycast(pos, -Vector3.UnitY, hits);
-        for (int i = 0; i < n; i++)
-        {
-            var c = hits[i].Collider;
-            if (c != null && c.GetComponentInParent<Ground>() != null && c.GetComponentInParent<RigidBody>() == null) return true;
-        }
-        return false;
-    }
+    static bool FixedGroundBelow(Vector3 pos) => Physics.RaycastFirst(pos, -Vector3.UnitY, onFixedGround, out _);
 }

@@ -70,7 +70,6 @@ public partial class EnemyNormal : Enemy
     /// <summary>A targeted enemy holds its charge while the line through the player crosses a gap.</summary>
     public bool ChargeOnlyOverGround => chargeOnlyOverGround;
 
-    RaycastHit[]? laneHits;
 
     /// <summary>The material the body draws with, tinted by hits.</summary>
     public Material? BodyMaterial => flash.Body;
@@ -170,7 +169,7 @@ public partial class EnemyNormal : Enemy
             targetedCount += deltaTime;
             if (targetedCount > targetedTimeThreshold)
             {
-                if (!chargeOnlyOverGround || EnemyGround.LaneHasGround(Position, player.Position, laneHits ??= new RaycastHit[64])) StartCharge(player);
+                if (!chargeOnlyOverGround || EnemyGround.LaneHasGround(Position, player.Position)) StartCharge(player);
                 // Looks again a quarter of a second later.
                 else targetedCount = targetedTimeThreshold - 0.25f;
             }

@@ -4,7 +4,6 @@ public sealed partial class Level
     [SerializeField] float hurryAfter;
     float quietTime;
     float runTime;
-    RaycastHit[]? laneHits;
 
     /// <summary>Seconds of standoff after which the idle enemy nearest the player closes in; 0: never.</summary>
     public float EngageAfter => engageAfter;
@@ -42,7 +41,7 @@ public sealed partial class Level
         {
             if (enemies[i] is not EnemyNormal { IsDead: false, TargetPosition: null } enemy || !enemy.Exists()) continue;
             float d = Vector3.DistanceSquared(enemy.Position, player.Position);
-            if (d < nearestDistance && EnemyGround.LaneHasGround(enemy.Position, player.Position, laneHits ??= new RaycastHit[64]))
+            if (d < nearestDistance && EnemyGround.LaneHasGround(enemy.Position, player.Position))
             {
                 nearest = enemy;
                 nearestDistance = d;

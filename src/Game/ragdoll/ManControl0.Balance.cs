@@ -14,21 +14,10 @@ public sealed partial class ManControl0
     Vector3 footVelocityL, footVelocityR;
 
     /// <summary>Drag, the cap on spin, then the centre of mass and energy, in one pass over the parts.</summary>
-    void ApplyDragAndMeasure()
-    {
-        var m = man!;
-        for (int i = 0; i < Man.PartCount; i++)
-        {
-            var part = m.PartAt(i);
-            if (!part.Exists()) continue;
-            var rb = part!.Rigidbody;
-            rb.Velocity *= Drag;
-            if (rb.MaxAngularVelocity != MaxPartAngularVelocity) rb.MaxAngularVelocity = MaxPartAngularVelocity;
-        }
-        UpdateCenterOfMass();
-    }
+    void ApplyDragAndMeasure() => UpdateCenterOfMass(drag: true);
 
-    void UpdateCenterOfMass()
+    // A part's drag touches only that part, so it can come just before the part is read.
+    void UpdateCenterOfMass(bool drag = false)
     {
         Vector3 g = Physics.Gravity;
         Vector3 sumC = Vector3.Zero, sumP = Vector3.Zero;
@@ -49,6 +38,11 @@ public sealed partial class ManControl0
                 continue;
             }
             var rb = part!.Rigidbody;
+            if (drag)
+            {
+                rb.Velocity *= Drag;
+                if (rb.MaxAngularVelocity != MaxPartAngularVelocity) rb.MaxAngularVelocity = MaxPartAngularVelocity;
+            }
             float mass = rb.Mass;
             Vector3 c = rb.WorldCenterOfMass;
             Vector3 w = rb.AngularVelocity;
@@ -89,24 +83,14 @@ public sealed partial class ManControl0
         return s.Velocity + Vector3.Cross(s.AngularVelocity, worldPoint - s.WorldCenterOfMass);
     }
 
+    // Only the collider's own object counts; ancestors are not searched.
+    static readonly Func<Collider, bool> isGround = c => c.SceneObject.GetComponent<Ground>() != null;
+
     void UpdateGrounding()
     {
-        int count = Physics.SphereCast(Hips.Rigidbody.Position, settings.GroundingRaycastRadius, -Vector3.UnitY,
-            hitResultBuffer, settings.GroundingRaycastDistance, QueryTriggerInteraction.UseGlobal, ownBodies);
-
-        bool found = false;
-        float groundY = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            var collider = hitResultBuffer[i].Collider;
-            // Only the collider's own object counts here; ancestors are not searched.
-            if (collider != null && collider.SceneObject.GetComponent<Ground>() != null)
-            {
-                found = true;
-                groundY = hitResultBuffer[i].Point.Y;
-                break;
-            }
-        }
+        bool found = Physics.SphereCastFirst(Hips.Rigidbody.Position, settings.GroundingRaycastRadius, -Vector3.UnitY,
+            isGround, out RaycastHit ground, settings.GroundingRaycastDistance, QueryTriggerInteraction.UseGlobal, ownBodies);
+        float groundY = found ? ground.Point.Y : 0f;
 
         IsDetectingGround = found;
         // Without ground the pivot choice follows a random height, so the feet flail at random.

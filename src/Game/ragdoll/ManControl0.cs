@@ -7,7 +7,6 @@ public sealed partial class ManControl0 : ManControl
     /// <summary>Told of every body part meeting the ground (the running game's dust); contacts come from deep in the ragdolls.</summary>
     public static IGroundImpactListener? GroundImpacts { get; set; }
 
-    const int HitBufferSize = 1024;
     const float MaxPartAngularVelocity = 62.831856f; // ten turns per second
     const float Drag = 0.99f;
     const int VelocityFilterFrames = 10;
@@ -20,7 +19,6 @@ public sealed partial class ManControl0 : ManControl
     [SerializeField] MotionSettings idleSettings = new();
     [SerializeField] MotionSettings sprintSettings = new();
     [SerializeField] BodySettings settings = new();
-    readonly RaycastHit[] hitResultBuffer = new RaycastHit[HitBufferSize];
     // The body's own parts: the ground cast passes through them (they are never ground).
     RigidBody[] ownBodies = [];
     PidControllerQ? chestPid;
