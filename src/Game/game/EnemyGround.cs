@@ -3,6 +3,13 @@ internal static class EnemyGround
 {
     public const int HitBufferSize = 1024;
 
+    // Every check reads its hits before the next cast, so the enemies of a thread share one buffer
+    // instead of each spawn allocating its own 40 KB.
+    [ThreadStatic] static RaycastHit[]? sharedHits;
+
+    /// <summary>The hit buffer the enemies' ground checks write into; <see cref="HitBufferSize"/> entries.</summary>
+    public static RaycastHit[] SharedHits => sharedHits ??= new RaycastHit[HitBufferSize];
+
     /// <summary>The <see cref="Ground"/> of the first hit straight below <paramref name="pos"/> that has one.</summary>
     public static Ground? GetGround(Vector3 pos, RaycastHit[] hits)
     {

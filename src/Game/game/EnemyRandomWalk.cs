@@ -5,7 +5,6 @@ public sealed class EnemyRandomWalk : EnemyNormal
     [SerializeField] float moveRadius;
     [SerializeField] float groundMargin;
     float moveIntervalCount;
-    readonly RaycastHit[] raycastHitCache = new RaycastHit[EnemyGround.HitBufferSize];
 
     public float MoveInterval => moveInterval;
 
@@ -39,9 +38,9 @@ public sealed class EnemyRandomWalk : EnemyNormal
         level?.PlayEnemySound(SE.TackleStart, soundName, Position);
     }
 
-    bool CheckGround1(Vector3 pos) => EnemyGround.CheckGround1(pos, raycastHitCache);
+    bool CheckGround1(Vector3 pos) => EnemyGround.CheckGround1(pos, EnemyGround.SharedHits);
 
-    bool CheckGround(Vector3 pos, float radius) => EnemyGround.CheckGround(pos, radius, raycastHitCache);
+    bool CheckGround(Vector3 pos, float radius) => EnemyGround.CheckGround(pos, radius, EnemyGround.SharedHits);
 
-    Ground? GetGround(Vector3 pos) => EnemyGround.GetGround(pos, raycastHitCache);
+    Ground? GetGround(Vector3 pos) => EnemyGround.GetGround(pos, EnemyGround.SharedHits);
 }

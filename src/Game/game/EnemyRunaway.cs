@@ -6,7 +6,6 @@ public sealed class EnemyRunaway : EnemyNormal
     [SerializeField] float moveInterval;
     [SerializeField] float groundMargin;
     float moveIntervalCountDown;
-    readonly RaycastHit[] raycastHitCache = new RaycastHit[EnemyGround.HitBufferSize];
     readonly List<Vector3> candidates = new(Directions);
 
     public float MoveInterval => moveInterval;
@@ -87,7 +86,7 @@ public sealed class EnemyRunaway : EnemyNormal
         return result;
     }
 
-    bool CheckGround1(Vector3 pos) => EnemyGround.CheckGround1(pos, raycastHitCache);
+    bool CheckGround1(Vector3 pos) => EnemyGround.CheckGround1(pos, EnemyGround.SharedHits);
 
-    bool CheckGround(Vector3 pos, float radius) => EnemyGround.CheckGround(pos, radius, raycastHitCache);
+    bool CheckGround(Vector3 pos, float radius) => EnemyGround.CheckGround(pos, radius, EnemyGround.SharedHits);
 }
