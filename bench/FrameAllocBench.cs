@@ -5,7 +5,9 @@ namespace Bumpfall.Bench;
 
 /// <summary>
 /// Bytes the main thread allocates per frame of the real game, headless with the pointer held,
-/// leaving out the frames around a level load, and the gen0 collections over the whole run.
+/// leaving out the frames around a level load, and the gen0 collections over the whole run: those
+/// that ran inside a load's frames and those that ran in other frames, next to the bytes each side
+/// allocated (a collection falls where the budget runs out, which the loads mostly spend).
 /// </summary>
 public sealed class FrameAllocBench : IBenchCommand
 {
@@ -59,23 +61,35 @@ public sealed class FrameAllocBench : IBenchCommand
         sampled?.Start();
         var counted = new List<long>(frames);
         int loads = 0, sinceLoad = LoadFrames + 1;
+        int loadGcs = 0, otherGcs = 0;
+        long loadBytes = 0, otherBytes = 0;
         var level = world.Main.Level;
-        int gc0 = GC.CollectionCount(0);
         for (int f = 0; f < frames; f++)
         {
+            int gc0 = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Pointer(true);
             world.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int gcs = GC.CollectionCount(0) - gc0;
             if (world.Main.Level != level)
             {
                 level = world.Main.Level;
                 loads++;
                 sinceLoad = 0;
             }
-            if (sinceLoad++ > LoadFrames) counted.Add(bytes);
+            if (sinceLoad++ > LoadFrames)
+            {
+                counted.Add(bytes);
+                otherBytes += bytes;
+                otherGcs += gcs;
+            }
+            else
+            {
+                loadBytes += bytes;
+                loadGcs += gcs;
+            }
         }
-        int gcs = GC.CollectionCount(0) - gc0;
         var top = sampled?.Stop();
         counted.Sort();
         long median = counted.Count > 0 ? counted[counted.Count / 2] : 0;
@@ -84,7 +98,9 @@ public sealed class FrameAllocBench : IBenchCommand
         int allocating = counted.Count(b => b > 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {levelIndex,2}: {frames} frames, {loads} level loads ({frames - counted.Count} frames left out): " +
-            $"median {median} B/frame, 95th percentile {p95} B, max {max} B, {allocating} frames allocate; {gcs} gen0 GCs; {world.Errors} log errors"));
+            $"median {median} B/frame, 95th percentile {p95} B, max {max} B, {allocating} frames allocate; " +
+            $"{loadGcs + otherGcs} gen0 GCs ({loadGcs} in load frames, {otherGcs} in other frames); " +
+            $"{(loads > 0 ? loadBytes / loads / 1024 : 0)} KB per load, {otherBytes / 1024} KB in other frames; {world.Errors} log errors"));
         if (top != null)
         {
             foreach (var (type, amount) in top) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {amount,10} B sampled  {type}"));

@@ -5,7 +5,7 @@ namespace Bumpfall.Engine;
 /// <summary>
 /// Loads assets by resource path (relative to the content root, without extension). A path that is
 /// absolute, climbs with "..", or otherwise leaves the root is a miss with a warning.
-/// Loaded assets are cached by path and type until <see cref="UnloadUnusedAssets"/> or <see cref="Reset"/>.
+/// Loaded assets are cached by path and type until <see cref="UnloadUnusedAssets"/> finds them unused or <see cref="Reset"/>.
 /// </summary>
 public static class Resources
 {
@@ -13,6 +13,8 @@ public static class Resources
     static readonly ConcurrentDictionary<(string, Type), object?> cache = new();
     // The files each cached asset was built from (its own and every nested one), so a cache hit still tells a recorder.
     static readonly ConcurrentDictionary<(string, Type), string[]> filesOf = new();
+    // Assets asked for since the last unload: what the running level uses, which an unload keeps.
+    static readonly ConcurrentDictionary<(string, Type), byte> used = new();
     [ThreadStatic] static List<HashSet<string>>? recorders;
     static readonly List<(Type Type, Func<string, object?> Factory)> builtIns = new();
     static string root = Path.GetFullPath("content");
@@ -53,6 +55,7 @@ public static class Resources
         var key = (path, type);
         if (cache.TryGetValue(key, out var cached))
         {
+            used.TryAdd(key, 0);
             if (recorders is { Count: > 0 } && filesOf.TryGetValue(key, out var known)) Note(known);
             return cached;
         }
@@ -63,6 +66,7 @@ public static class Resources
         {
             filesOf[key] = [.. own.Files];
             cache[key] = asset;
+            used.TryAdd(key, 0);
         }
         return asset;
     }
@@ -117,7 +121,11 @@ public static class Resources
     public static ResourceRequest LoadAsync(string path, Type type)
     {
         var key = (path, type);
-        if (cache.TryGetValue(key, out var cached)) return new ResourceRequest(cached) { Path = path };
+        if (cache.TryGetValue(key, out var cached))
+        {
+            used.TryAdd(key, 0);
+            return new ResourceRequest(cached) { Path = path };
+        }
         return new ResourceRequest(Task.Run(() => Load(path, type))) { Path = path };
     }
 
@@ -130,10 +138,20 @@ public static class Resources
 
     public static bool Unload<T>(string path) where T : class => Unload(path, typeof(T));
 
-    /// <summary>Forgets cached assets so that the next load reads them again; completes at once.</summary>
+    /// <summary>
+    /// Forgets the cached assets nobody asked for since the previous unload, so their next load reads
+    /// them again; what the running level loaded stays, and its restart neither reads nor parses it
+    /// again. Completes at once.
+    /// </summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
-        ClearCache();
+        foreach (var (key, _) in cache)
+        {
+            if (used.ContainsKey(key)) continue;
+            cache.TryRemove(key, out _);
+            filesOf.TryRemove(key, out _);
+        }
+        used.Clear();
         return CompletedOperation.Instance;
     }
 
@@ -265,6 +283,7 @@ public static class Resources
     {
         cache.Clear();
         filesOf.Clear();
+        used.Clear();
     }
 
     sealed class CompletedOperation : AsyncOperation

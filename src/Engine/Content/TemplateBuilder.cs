@@ -45,7 +45,9 @@ internal sealed class TemplateBuilder : ITreeResolver
             string path = templatePath.GetString()!;
             var prototype = Resources.Load<SceneObject>(path)
                 ?? throw new ContentError(at, $"missing nested template '{path}'");
-            o = new ObjectCloner().Clone(prototype);
+            var cloner = ObjectCloner.Rent();
+            o = cloner.Clone(prototype);
+            ObjectCloner.Return(cloner);
             o.templatePath = prototype.templatePath ?? path;
         }
         else

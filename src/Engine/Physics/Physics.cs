@@ -246,9 +246,9 @@ public static partial class Physics
     }
 
     /// <summary>
-    /// Puts the live bodies, colliders and joints into a new Jitter world, keeping the settings.
-    /// Jitter keeps history across removals (its pair tables, id counters and body order), so a
-    /// game that must replay the same calls this where an attempt starts.
+    /// Puts the live bodies, colliders and joints into an emptied Jitter world, keeping the settings.
+    /// Jitter keeps history across single removals (its pair tables and body order), so a game that
+    /// must replay the same calls this where an attempt starts.
     /// </summary>
     public static void NewWorld()
     {
@@ -282,8 +282,9 @@ public static partial class Physics
         ignoredBodies.Clear();
         ignoredColliders.Clear();
         ClearEvents();
-        world?.Dispose();
-        world = null;
+        // Clearing drops that history as a new world would, but keeps the world's pools and list
+        // capacities: a restart does not build a world again or regrow them in its first seconds.
+        world?.Clear();
         LastStep = 1f / 120f;
         stepNumber = 0;
         syncedVersion = -1;

@@ -14,6 +14,23 @@ internal sealed class ObjectCloner
     readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component From, Component To)> components = new();
 
+    // Cloners with their maps grown, so a restart's copies do not grow a map again for every object.
+    static readonly Stack<ObjectCloner> spare = new();
+
+    /// <summary>An empty cloner; hand it back with <see cref="Return"/> once its copies are looked up.</summary>
+    public static ObjectCloner Rent()
+    {
+        lock (spare) return spare.TryPop(out var cloner) ? cloner : new ObjectCloner();
+    }
+
+    /// <summary>Forgets the last copy (so it keeps nothing alive) and keeps the cloner for the next one.</summary>
+    public static void Return(ObjectCloner cloner)
+    {
+        cloner.map.Clear();
+        cloner.components.Clear();
+        lock (spare) spare.Push(cloner);
+    }
+
     /// <summary>Every component copied by the last <see cref="Clone"/>, in tree order.</summary>
     public IReadOnlyList<(Component From, Component To)> Components => components;
 
@@ -43,8 +60,10 @@ internal sealed class ObjectCloner
         if (parent != null) copy.Transform.AttachTo(parent.Transform, keepWorld: false);
         map[o] = copy;
         map[t] = copy.Transform;
-        foreach (var c in o.Components)
+        var own = o.Components;
+        for (int i = 0; i < own.Count; i++)
         {
+            var c = own[i];
             if (c.destroyed || c.destroyRequested) continue;
             var fresh = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             copy.AddComponent(fresh, runEngineCalls: false);

@@ -13,18 +13,17 @@ public static partial class Scene
     /// <paramref name="keepWorldPlacement"/> is true.
     /// </summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool keepWorldPlacement = false)
-        => Place(Copy(original, out _), original, parent, keepWorldPlacement, null);
+        => Place(Copy(original), original, parent, keepWorldPlacement, null);
 
     /// <summary>Copies <paramref name="original"/> and places it at a world position and rotation (under <paramref name="parent"/> if given).</summary>
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
-        => Place(Copy(original, out _), original, parent, false, (position, rotation));
+        => Place(Copy(original), original, parent, false, (position, rotation));
 
     /// <summary>Copies the object holding <paramref name="original"/> and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null, bool keepWorldPlacement = false) where T : Component
     {
         ArgumentNullException.ThrowIfNull(original);
-        var copy = Copy(original.SceneObject, out var cloner);
-        var result = (T)cloner.CopyOf(original)!;
+        var (copy, result) = CopyWith(original);
         Place(copy, original.SceneObject, parent, keepWorldPlacement, null);
         return result;
     }
@@ -32,18 +31,34 @@ public static partial class Scene
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(original);
-        var copy = Copy(original.SceneObject, out var cloner);
-        var result = (T)cloner.CopyOf(original)!;
+        var (copy, result) = CopyWith(original);
         Place(copy, original.SceneObject, parent, false, (position, rotation));
         return result;
     }
 
-    static SceneObject Copy(SceneObject original, out ObjectCloner cloner)
+    static SceneObject Copy(SceneObject original) => CopyWith(original, null).Copy;
+
+    /// <summary>The copy of the object holding <paramref name="original"/> and the copy's matching component.</summary>
+    static (SceneObject Copy, T Component) CopyWith<T>(T original) where T : Component
+    {
+        var (copy, component) = CopyWith(original.SceneObject, original);
+        return (copy, (T)component!);
+    }
+
+    static (SceneObject Copy, object? Of) CopyWith(SceneObject original, object? find)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException($"'{original.Name}' has been destroyed and cannot be copied.", nameof(original));
-        cloner = new ObjectCloner();
-        return cloner.Clone(original);
+        var cloner = ObjectCloner.Rent();
+        try
+        {
+            var copy = cloner.Clone(original);
+            return (copy, find != null ? cloner.CopyOf(find) : null);
+        }
+        finally
+        {
+            ObjectCloner.Return(cloner);
+        }
     }
 
     static SceneObject Place(SceneObject copy, SceneObject original, Transform? parent, bool keepWorld, (Vector3 Position, Quaternion Rotation)? at)

@@ -172,7 +172,9 @@ public static partial class Scene
     {
         if (o.IsDestroyed) return;
         for (int i = o.Transform.children.Count - 1; i >= 0; i--) Finish(o.Transform.children[i].SceneObject);
-        foreach (var c in o.Components) FinishComponent(c);
+        // Indexed: a foreach over the read-only list would box its enumerator for every object.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) FinishComponent(components[i]);
         o.IsDestroyed = true;
         if (o.Transform.parent == null) roots.Remove(o);
         else o.Transform.parent.children.Remove(o.Transform);
@@ -187,7 +189,7 @@ public static partial class Scene
             Unregister(c);
         }
         Routines.StopAll(c);
-        if (c.awoken && c is IOnDestroy d) Guard(c, _ => d.OnDestroy());
+        if (c.awoken && c is IOnDestroy) Guard(c, static x => ((IOnDestroy)x).OnDestroy());
         c.destroyed = true;
     }
 

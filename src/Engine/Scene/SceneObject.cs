@@ -213,13 +213,14 @@ public sealed partial class SceneObject
         {
             c.live = true;
             Scene.Register(c);
-            if (c is IOnEnable e) Scene.Guard(c, _ => e.OnEnable());
+            // Static calls: a lambda holding the cast component would be a closure for every refresh.
+            if (c is IOnEnable) Scene.Guard(c, static x => ((IOnEnable)x).OnEnable());
         }
         else if (!shouldLive && c.live)
         {
             c.live = false;
             Scene.Unregister(c);
-            if (c is IOnDisable d) Scene.Guard(c, _ => d.OnDisable());
+            if (c is IOnDisable) Scene.Guard(c, static x => ((IOnDisable)x).OnDisable());
         }
     }
 

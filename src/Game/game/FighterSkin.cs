@@ -40,9 +40,10 @@ public sealed class FighterSkin : Component, IAwake
             if (addTriggers && !HasTrigger(o)) AddTrigger(o);
             // A part's trigger copy overlaps its neighbours every step, and every handler drops a
             // fighter's touches of itself: keep those pairs out of the physics step altogether.
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is Collider collider) collider.TriggerGroup = SceneObject.InstanceId;
+                if (components[i] is Collider collider) collider.TriggerGroup = SceneObject.InstanceId;
             }
         }
         var body = GetComponentInChildren<Man>(includeInactive: true)?.Parts;
@@ -107,9 +108,10 @@ public sealed class FighterSkin : Component, IAwake
 
     static bool HasTrigger(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Collider { IsTrigger: true }) return true;
+            if (components[i] is Collider { IsTrigger: true }) return true;
         }
         return false;
     }

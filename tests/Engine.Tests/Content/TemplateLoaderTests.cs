@@ -125,6 +125,25 @@ public sealed class TemplateLoaderTests : IDisposable
         Assert.Contains(content.Errors, e => e.StartsWith("content/Tables/Tuning.json:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Unloading_unused_assets_keeps_what_was_asked_for_since_the_last_unload_and_drops_the_rest()
+    {
+        content.Write("Tables/Kept", "{ '$type': 'FuseTuning', 'gain': 1 }");
+        content.Write("Tables/Dropped", "{ '$type': 'FuseTuning', 'gain': 2 }");
+        var kept = Resources.Load<FuseTuning>("Tables/Kept");
+        var dropped = Resources.Load<FuseTuning>("Tables/Dropped");
+        // Both were just loaded: the first unload after a load keeps them.
+        _ = Resources.UnloadUnusedAssets();
+        Assert.Same(kept, Resources.Load<FuseTuning>("Tables/Kept"));
+
+        _ = Resources.UnloadUnusedAssets();
+
+        Assert.Same(kept, Resources.Load<FuseTuning>("Tables/Kept"));
+        var reread = Resources.Load<FuseTuning>("Tables/Dropped");
+        Assert.NotNull(reread);
+        Assert.NotSame(dropped, reread);
+    }
+
     public static TheoryData<string, string, string[]> Faults => new()
     {
         { "unknown type", "{ 'children': [ {}, { 'components': [ { 'type': 'NoSuchThing' } ] } ] }",
