@@ -24,6 +24,8 @@ public sealed class ResetTests
         "Bumpfall.Engine.Transform.stamps", // never rewound: bodies keep the stamp they last synced at
         "Bumpfall.Engine.Physics.queryStamp", // likewise: colliders keep the last one they saw
         "Bumpfall.Engine.Physics.orderKeys", // scratch space of the queries
+        "Bumpfall.Engine.Physics.world", // emptied at every reset, not replaced: its pools stay grown
+        "Bumpfall.Engine.ObjectCloner.spare", // spare cloners, emptied when handed back
         "Bumpfall.Services.AnalyticsDatabase.writer", "Bumpfall.Services.AnalyticsDatabase.enqueued", "Bumpfall.Services.AnalyticsDatabase.finished",
         "Bumpfall.Services.AnalyticsDatabase.ready", // database files whose tables exist
         "Bumpfall.Services.ServiceDispatcher.tickers", // the stand-ins' own timers, registered once
