@@ -32,7 +32,7 @@ public sealed class ReplayTests
     [InlineData(12, 2, 1)] // crates that break into fragments
     [InlineData(0, 3, 2)] // the attempt after a clear, on the next level, recorded after another level ran
     [InlineData(13, 1, 2)] // falling tiles, the retry: the first attempt's physics must not carry over
-    [InlineData(17, 9, 2, true)] // the gallery, after crates broke
+    [InlineData(17, 8, 2, true)] // the gallery's bumpy floor, after crates broke
     public void An_attempt_recorded_in_one_process_plays_back_bit_for_bit_in_another(int level, int seed, int which, bool afterBreaks = false)
     {
         string folder = Path.Combine(Path.GetTempPath(), "bumpfall-attempt-" + Guid.NewGuid().ToString("N"));
