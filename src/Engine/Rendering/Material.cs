@@ -90,6 +90,9 @@ public sealed class Material : IDeserialized
 
     internal bool IsTransparent => shader == MaterialShader.Transparent;
 
+    /// <summary>Whether the light shades it; an unlit material stays flat also while it fades out.</summary>
+    internal bool IsLit => shader != MaterialShader.Unlit;
+
     /// <summary>The id of a property name; the same name always gives the same id in one run.</summary>
     public static int PropertyToId(string name)
     {

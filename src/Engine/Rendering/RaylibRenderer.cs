@@ -161,7 +161,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             ref var o = ref opaque[i];
             var m = o.Material;
-            DrawLit(o.Gpu, o.Submesh, o.Model, m.Color, m.GetColor(Material.EmissionColorId), m.Shader != MaterialShader.Unlit, o.Renderer.ReceiveShadows, m);
+            DrawLit(o.Gpu, o.Submesh, o.Model, m.Color, m.GetColor(Material.EmissionColorId), m.IsLit, o.Renderer.ReceiveShadows, m);
             opaque[i] = default;
         }
     }
@@ -185,7 +185,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             var m = t.Renderer.MaterialForSubmesh(t.Submesh)!;
             var c = m.Color;
             c = new Color(c.R, c.G, c.B, c.A * t.Renderer.Alpha);
-            DrawLit(t.Gpu, t.Submesh, t.Model, c, m.GetColor(Material.EmissionColorId), true, t.Renderer.ReceiveShadows, m);
+            DrawLit(t.Gpu, t.Submesh, t.Model, c, m.GetColor(Material.EmissionColorId), m.IsLit, t.Renderer.ReceiveShadows, m);
             transparent[i] = default;
         }
         Rlgl.EnableDepthMask();
