@@ -21,9 +21,6 @@ internal sealed unsafe class GpuMesh
 
     public int LastUsedFrame { get; set; }
 
-    /// <summary>The mesh's own bounds when it was uploaded.</summary>
-    public Bounds Bounds { get; private set; }
-
     public int SubMeshCount => submeshStart.Length;
 
     public void Upload(Mesh mesh)
@@ -75,7 +72,6 @@ internal sealed unsafe class GpuMesh
         Rlgl.SetVertexAttribute(1, 3, GlFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(1);
         Rlgl.DisableVertexArray();
-        Bounds = mesh.Bounds;
         Version = mesh.Version;
     }
 

@@ -113,74 +113,12 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>Scale of the light before the filmic curve (default 1).</summary>
     internal float Exposure { get; set; } = 1f;
 
-    const int MaxOccluders = 16;
-
-    // Past this many radii a sphere darkens a surface by well under one percent.
-    const float OccluderReach = 16f;
-
-    readonly List<Vector4> frameOccluders = new();
-    Comparison<Vector4>? nearestFirst;
-    readonly Vector4[] occluders = new Vector4[MaxOccluders];
-
-    // The frame's contact shadows, nearest the camera first.
-    void GatherOccluders()
-    {
-        frameOccluders.Clear();
-        var list = RenderRegistry.contactShadows;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsActiveAndEnabled) frameOccluders.Add(new Vector4(c.Transform.Position, c.Radius));
-        }
-        if (frameOccluders.Count > MaxOccluders) frameOccluders.Sort(nearestFirst ??= NearestFirst);
-    }
-
-    int NearestFirst(Vector4 a, Vector4 b) =>
-        Vector3.DistanceSquared(Xyz(a), cameraPos).CompareTo(Vector3.DistanceSquared(Xyz(b), cameraPos));
-
-    // Only the spheres that reach the draw's bounds, so a block far from every fighter pays nothing.
-    void UploadOccluders(Bounds local, Matrix4x4 model)
-    {
-        int n = 0;
-        if (frameOccluders.Count > 0)
-        {
-            var world = WorldBounds(local, model);
-            for (int i = 0; i < frameOccluders.Count && n < MaxOccluders; i++)
-            {
-                var o = frameOccluders[i];
-                float reach = o.W * OccluderReach;
-                var p = Xyz(o);
-                var nearest = Vector3.Clamp(p, world.Min, world.Max);
-                if (Vector3.DistanceSquared(nearest, p) <= reach * reach) occluders[n++] = o;
-            }
-        }
-        SetInt(lit.OccluderCount, n);
-        if (n > 0)
-        {
-            fixed (Vector4* p = occluders) Rlgl.SetUniform(lit.Occluders, p, (int)ShaderUniformDataType.Vec4, n);
-        }
-    }
-
-    /// <summary>The world box round a local box turned, stretched and moved by <paramref name="m"/>.</summary>
-    internal static Bounds WorldBounds(Bounds local, Matrix4x4 m)
-    {
-        var centre = Vector3.Transform(local.Center, m);
-        var e = local.Extents;
-        var extents = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds { Center = centre, Extents = extents };
-    }
-
     // Colours the shader lights with are converted once here rather than per pixel, with the shader's gamma of 2.
     internal static Vector3 ToLinear(Vector3 c)
     {
         c = Vector3.Max(c, Vector3.Zero);
         return c * c;
     }
-
-    static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
     static Vector3 Tint(Color c)
     {
@@ -218,7 +156,6 @@ internal sealed unsafe partial class RaylibRenderer
             Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
             Rlgl.SetUniformMatrix(lit.NormalMatrix, normal);
             SetInt(lit.ReceiveShadows, receiveShadows ? 1 : 0);
-            UploadOccluders(gpu.Bounds, model);
         }
         gpu.Draw(submesh);
     }
@@ -278,7 +215,7 @@ internal sealed unsafe partial class RaylibRenderer
         public readonly int Color, Emission, ReceiveShadows, LightDir, LightColor, Ambient, SkyColor, GroundColor;
         public readonly int ShadowMap0, ShadowMap1, Texel0, Texel1, Cascades, CascadeSplit, ShadowDistance, ShadowStrength;
         public readonly int CameraPos, Fog, FogColor, FogRange;
-        public readonly int Color2, Color3, PatternScale, Time, RimColor, Exposure, Occluders, OccluderCount;
+        public readonly int Color2, Color3, PatternScale, Time, RimColor, Exposure;
 
         public LitLocations(Shader s)
         {
@@ -316,8 +253,6 @@ internal sealed unsafe partial class RaylibRenderer
             Time = Raylib.GetShaderLocation(s, "time");
             RimColor = Raylib.GetShaderLocation(s, "rimColor");
             Exposure = Raylib.GetShaderLocation(s, "exposure");
-            Occluders = Raylib.GetShaderLocation(s, "occluders");
-            OccluderCount = Raylib.GetShaderLocation(s, "occluderCount");
         }
     }
 

@@ -81,18 +81,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // The view is mirrored into GL's handedness, so our front faces wind the other way round.
         Rlgl.SetCullFace(0);
-        GatherOccluders();
         CollectOpaque();
         BeginLit(camera, light, cascades);
         DrawOpaque();
+        EndLit();
         // The sky goes behind what is already drawn, so it is shaded only where it shows.
-        if (camera.ClearFlags == CameraClearFlags.Skybox)
-        {
-            EndLit();
-            DrawSky(camera, light, aspect);
-            Rlgl.SetCullFace(0);
-            BeginLit(camera, light, cascades);
-        }
+        if (camera.ClearFlags == CameraClearFlags.Skybox) DrawSky(camera, light, aspect);
+        DrawContactShadows();
+        Rlgl.SetCullFace(0);
+        BeginLit(camera, light, cascades);
         if (settings.SupportsCameraOpaqueTexture) CopyOpaque(w, h);
         DrawTransparent();
         EndLit();

@@ -92,8 +92,6 @@ internal static class Shaders
         uniform vec3 groundColor;
         uniform vec3 rimColor; // linear
         uniform float exposure;
-        uniform vec4 occluders[16];
-        uniform int occluderCount;
         #ifdef HW_SHADOW
         #define SHADOW_MAP sampler2DShadow
         #else
@@ -267,25 +265,6 @@ internal static class Shaders
         #endif
         }
 
-        // How much of the sky the spheres round the fighters' feet hide from this point. The renderer
-        // hands each draw only the spheres near enough to matter.
-        float contactOcclusion(vec3 p, vec3 n)
-        {
-            float ao = 1.0;
-            for (int i = 0; i < occluderCount; i++)
-            {
-                vec3 d = occluders[i].xyz - p;
-                float r = occluders[i].w;
-                // cos(angle to the sphere) * r^2 / l^2, with one inverse square root for all of it.
-                float inv = inversesqrt(max(dot(d, d), 1e-8));
-                float o = max(dot(n, d), 0.0) * (r * r) * (inv * inv * inv);
-                // Surfaces of the fighter itself lie inside or close to its sphere: leave them alone.
-                o *= smoothstep(r * 1.1, r * 1.6, dot(d, d) * inv);
-                ao *= 1.0 - clamp(o * 1.6, 0.0, 0.75);
-            }
-            return ao;
-        }
-
         void main()
         {
             float dist = length(worldPos - cameraPos);
@@ -323,15 +302,14 @@ internal static class Shaders
                 float fade = clamp((shadowDistance - dist) / (0.1 * shadowDistance), 0.0, 1.0);
                 shadow = mix(1.0, shadow, fade * shadowStrength);
             }
-            float ao = occluderCount > 0 ? contactOcclusion(worldPos, n) : 1.0;
             vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 amb = toLinear(min(ambient * hemi * 2.0, vec3(1.2)));
             vec3 albedo = toLinear(base);
             // A soft rim from the sky behind keeps silhouettes apart from dark ground and dark skies.
             // Flat tops seen at a grazing angle are not silhouettes: the rim would wash them out whole.
             float rim = cube(1.0 - max(dot(n, v), 0.0)) * (0.35 + 0.65 * max(n.y, 0.0)) * (1.0 - 0.75 * smoothstep(0.8, 0.98, n.y));
-            vec3 hdr = albedo * (amb * ao + lightColor * ndl * shadow)
-                + rimColor * rim * 0.45 * ao * color.a * color.a + toLinear(emission) * 1.6;
+            vec3 hdr = albedo * (amb + lightColor * ndl * shadow)
+                + rimColor * rim * 0.45 * color.a * color.a + toLinear(emission) * 1.6;
         #if PATTERN == 6
             vec3 h = normalize(v - lightDir);
             hdr += lightColor * pow(max(dot(n, h), 0.0), 80.0) * 1.5 * shadow;

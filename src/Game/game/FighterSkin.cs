@@ -64,6 +64,7 @@ public sealed class FighterSkin : Component, IAwake
             shadow.SetParent(leg.SceneObject, keepWorldPlacement: false);
             shadow.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
             shadow.AddComponent<ContactShadow>().Radius = 0.16f;
+            shadow.AddComponent<FootShadowProbe>();
         }
         switch (mark)
         {
