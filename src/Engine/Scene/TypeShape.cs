@@ -181,7 +181,7 @@ internal sealed class TypeShape
     {
         get
         {
-            if (plainCopier == null) BuildCopier();
+            if (Volatile.Read(ref plainCopier) == null) BuildCopier();
             return plainCopier!;
         }
     }
@@ -191,7 +191,7 @@ internal sealed class TypeShape
     {
         get
         {
-            if (plainCopier == null) BuildCopier();
+            if (Volatile.Read(ref plainCopier) == null) BuildCopier();
             return deepFields!;
         }
     }
