@@ -65,8 +65,14 @@ public static partial class Physics
     static void ForgetIgnores(JBody b)
     {
         if (ignoredBodies.Count == 0) return;
-        ignoredBodies.RemoveWhere(k => k.Item1 == b.RigidBodyId || k.Item2 == b.RigidBodyId);
+        forgotten = b.RigidBodyId;
+        ignoredBodies.RemoveWhere(involvesForgotten);
+        forgotten = 0;
     }
+
+    // A cached predicate over a static id: a lambda capturing the body cost a closure per removed body.
+    static ulong forgotten;
+    static readonly Predicate<(ulong, ulong)> involvesForgotten = k => k.Item1 == forgotten || k.Item2 == forgotten;
 
     internal static bool IsIgnored(RigidBodyShape a, RigidBodyShape b)
     {

@@ -81,7 +81,19 @@ internal sealed class ObjectCloner
 
     void CopyFields(object from, object to)
     {
-        foreach (var f in TypeShape.Of(from.GetType()).Fields)
+        var shape = TypeShape.Of(from.GetType());
+        if (shape.Type.IsValueType)
+        {
+            CopyFieldsByReflection(shape, from, to);
+            return;
+        }
+        shape.PlainCopier(from, to);
+        foreach (var f in shape.DeepFields) f.Info.SetValue(to, Copy(f.Info.GetValue(from), f.Shape));
+    }
+
+    void CopyFieldsByReflection(TypeShape shape, object from, object to)
+    {
+        foreach (var f in shape.Fields)
         {
             object? value = f.Info.GetValue(from);
             f.Info.SetValue(to, f.Shape.NeedsDeepCopy ? Copy(value, f.Shape) : value);

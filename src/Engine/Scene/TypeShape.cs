@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -167,6 +168,57 @@ internal sealed class TypeShape
         if (f.IsDefined(typeof(NonSerializedFieldAttribute), false) || f.IsDefined(typeof(NonSerializedAttribute), false)) return false;
         if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) return false;
         return f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false);
+    }
+
+    Action<object, object>? plainCopier;
+    SerializedField[]? deepFields;
+
+    /// <summary>
+    /// Assigns every field that needs no deep copy from one instance of a class to another, as
+    /// compiled code: reflection would box each value-type field, and a level restart copies thousands.
+    /// </summary>
+    public Action<object, object> PlainCopier
+    {
+        get
+        {
+            if (Volatile.Read(ref plainCopier) == null) BuildCopier();
+            return plainCopier!;
+        }
+    }
+
+    /// <summary>The fields <see cref="PlainCopier"/> leaves out, declared order.</summary>
+    public SerializedField[] DeepFields
+    {
+        get
+        {
+            if (Volatile.Read(ref plainCopier) == null) BuildCopier();
+            return deepFields!;
+        }
+    }
+
+    void BuildCopier()
+    {
+        if (Type.IsValueType) throw new InvalidOperationException($"{Type} is a struct; its copies go through a box.");
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var source = Expression.Variable(Type, "source");
+        var target = Expression.Variable(Type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, Type)),
+            Expression.Assign(target, Expression.Convert(to, Type)),
+        };
+        var deep = new List<SerializedField>();
+        foreach (var f in fields)
+        {
+            if (f.Shape.NeedsDeepCopy) deep.Add(f);
+            else body.Add(Expression.Assign(Expression.Field(target, f.Info), Expression.Field(source, f.Info)));
+        }
+        body.Add(Expression.Empty());
+        var copier = Expression.Lambda<Action<object, object>>(Expression.Block([source, target], body), from, to).Compile();
+        // Two threads may build it at once; either result is the same.
+        deepFields = deep.ToArray();
+        Volatile.Write(ref plainCopier, copier);
     }
 
     /// <summary>Makes an empty instance through the parameterless constructor (public or not).</summary>

@@ -31,6 +31,23 @@ public sealed class FuseBeeper : Component
     public string Clip => clip;
 }
 
+/// <summary>A base class's private serialised state, copied along with the derived class's own.</summary>
+public class FuseCasing : Component
+{
+    [SerializeField] Vector3 drift;
+    [SerializeField] bool armed;
+
+    public Vector3 Drift { get => drift; set => drift = value; }
+
+    public bool Armed { get => armed; set => armed = value; }
+}
+
+public sealed class TimedFuse : FuseCasing
+{
+    public double seconds;
+    public FuseRange window;
+}
+
 /// <summary>Records the engine calls it gets and what it could see at that moment.</summary>
 public sealed class Fuse : Component, IAwake, IOnEnable
 {

@@ -136,6 +136,47 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(copy.Transform.Find("Sound")!.SceneObject.GetComponent<FuseBeeper>(), copy.beeper);
     }
 
+    [Fact]
+    public void Value_fields_are_copied_bit_for_bit_base_class_private_ones_too()
+    {
+        var live = Scene.Instantiate(Prototype().GetComponent<Fuse>()!);
+        live.offset = new Vector3(1.5f, -0f, float.Epsilon);
+        live.size = new Vector2(float.MaxValue, -3f);
+        live.plane = new Vector4(0.1f, 0.2f, 0.3f, float.NaN);
+        live.turn = Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 1.1f);
+        live.tint = new Color(0.25f, 0.5f, 0.75f, 0.125f);
+        live.maybe = -2.5f;
+        live.big = long.MinValue;
+        live.precise = Math.PI;
+        live.range.min = 3f;
+
+        var copy = Scene.Instantiate(live);
+
+        Assert.Equal(live.offset, copy.offset);
+        Assert.True(float.IsNegative(copy.offset.Y));
+        Assert.Equal(live.size, copy.size);
+        Assert.True(float.IsNaN(copy.plane.W));
+        Assert.Equal(live.turn, copy.turn);
+        Assert.Equal(live.tint, copy.tint);
+        Assert.Equal(-2.5f, copy.maybe);
+        Assert.Equal(long.MinValue, copy.big);
+        Assert.Equal(Math.PI, copy.precise);
+        Assert.Equal(3f, copy.range.min);
+        Assert.Same(copy.Transform.Find("Sound")!.SceneObject.GetComponent<FuseBeeper>(), copy.range.beeper);
+
+        var timed = new SceneObject("Timed").AddComponent<TimedFuse>();
+        timed.Drift = new Vector3(4f, 5f, 6f);
+        timed.Armed = true;
+        timed.seconds = 0.1;
+        timed.window.max = 9f;
+        var timedCopy = Scene.Instantiate(timed);
+        Assert.NotSame(timed, timedCopy);
+        Assert.Equal(new Vector3(4f, 5f, 6f), timedCopy.Drift);
+        Assert.True(timedCopy.Armed);
+        Assert.Equal(0.1, timedCopy.seconds);
+        Assert.Equal(9f, timedCopy.window.max);
+    }
+
     public static TheoryData<string, Vector3, Vector3> Placements => new()
     {
         // The original is at local (1, 0, 0) with scale (1, 2, 1); the parent is at (10, 0, 0),
