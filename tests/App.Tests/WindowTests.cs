@@ -72,7 +72,7 @@ public sealed class WindowTests
         string script = Path.Combine(dir, "play.sh");
         File.WriteAllText(script, $$"""
             set -u
-            dotnet '{{AppProcess.Dll}}' --frames 240 --data-dir '{{dir}}' --seed 3 --screenshot '{{shot}}' --screenshot-frame 60,90,120,200 &
+            dotnet '{{AppProcess.Dll}}' --frames 240 --data-dir '{{dir}}' --seed 3 --screenshot '{{shot}}' --screenshot-frame 20,40,60,90,120,200 &
             app=$!
             win=$(xdotool search --sync --name '^Bumpfall$' | head -n1)
             xdotool mousemove --window "$win" 270 560
@@ -85,18 +85,19 @@ public sealed class WindowTests
         var (code, output) = AppProcess.RunWindowScript(script);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "the save record should be written");
-        // How soon the tackle lands depends on the window's frame times: the enemy may already be
-        // thrown off and the next level loaded (the player is briefly out of view while it loads).
+        // How soon the tackle lands depends on the window's frame times: on a loaded machine the enemy
+        // may be thrown off and the next level loaded by frame 60 (the player is briefly out of view
+        // while it loads), so the early pictures look for the enemy too.
         int framesWithPlayer = 0, framesWithEnemy = 0;
         var counts = new List<string>();
-        foreach (int frame in new[] { 60, 90, 120, 200 })
+        foreach (int frame in new[] { 20, 40, 60, 90, 120, 200 })
         {
             var (blue, red) = CountFighterColours(Path.Combine(dir, $"game-{frame}.png"));
             counts.Add($"frame {frame}: {blue} blue, {red} red");
             if (blue > 20) framesWithPlayer++;
             if (red > 20) framesWithEnemy++;
         }
-        Assert.True(framesWithPlayer >= 3, "the camera should follow the blue player: " + string.Join("; ", counts));
+        Assert.True(framesWithPlayer >= 4, "the camera should follow the blue player: " + string.Join("; ", counts));
         Assert.True(framesWithEnemy > 0, "a red enemy should be on screen in at least one picture: " + string.Join("; ", counts));
     }
 
