@@ -150,31 +150,24 @@ public sealed class FighterSkin : Component, IAwake
         renderer.SharedMaterial = material;
     }
 
+    // Set up before it is attached: each change to an attached collider rebuilds its physics shape.
     void AddTrigger(SceneObject part)
     {
         float m = triggerMargin;
-        switch (part.GetComponent<Collider>())
+        Collider? trigger = part.GetComponent<Collider>() switch
         {
-            case BoxCollider box:
-                var b = part.AddComponent<BoxCollider>();
-                b.Center = box.Center;
-                b.Size = box.Size + new Vector3(2f * m);
-                b.IsTrigger = true;
-                break;
-            case SphereCollider sphere:
-                var s = part.AddComponent<SphereCollider>();
-                s.Center = sphere.Center;
-                s.Radius = sphere.Radius + m;
-                s.IsTrigger = true;
-                break;
-            case CapsuleCollider capsule:
-                var c = part.AddComponent<CapsuleCollider>();
-                c.Center = capsule.Center;
-                c.Direction = capsule.Direction;
-                c.Radius = capsule.Radius + m;
-                c.Height = capsule.Height + 2f * m;
-                c.IsTrigger = true;
-                break;
-        }
+            BoxCollider box => new BoxCollider { Center = box.Center, Size = box.Size + new Vector3(2f * m), IsTrigger = true },
+            SphereCollider sphere => new SphereCollider { Center = sphere.Center, Radius = sphere.Radius + m, IsTrigger = true },
+            CapsuleCollider capsule => new CapsuleCollider
+            {
+                Center = capsule.Center,
+                Direction = capsule.Direction,
+                Radius = capsule.Radius + m,
+                Height = capsule.Height + 2f * m,
+                IsTrigger = true,
+            },
+            _ => null,
+        };
+        if (trigger != null) part.AddComponent(trigger);
     }
 }
