@@ -13,9 +13,6 @@ internal sealed unsafe partial class RaylibRenderer
     bool warnedSamples;
     bool direct;
 
-    /// <summary>Whether the scene is drawn straight into the window, with no picture of its own to copy.</summary>
-    internal bool DrawsToWindow => direct;
-
     // Picks the frame's target: a picture of the tier's size and samples, scaled into the window, or the
     // window itself when the picture would be the window's size with one sample and no copy of it is needed.
     void EnsureTarget(int w, int h, int samples, bool opaqueCopy, int windowWidth, int windowHeight)

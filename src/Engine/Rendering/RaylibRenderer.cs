@@ -81,7 +81,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // The view is mirrored into GL's handedness, so our front faces wind the other way round.
         Rlgl.SetCullFace(0);
-        CollectOpaque();
         BeginLit(camera, light, cascades);
         DrawOpaque();
         EndLit();
@@ -121,14 +120,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         PurgeMeshes();
     }
 
-    OpaqueItem[] opaque = new OpaqueItem[256];
-    int opaqueCount;
-
-    // The frame's opaque draws, and the transparent ones set aside for later.
-    void CollectOpaque()
+    // Opaque renderers as they come; the transparent ones are set aside for later.
+    void DrawOpaque()
     {
         transparentCount = 0;
-        opaqueCount = 0;
         var list = RenderRegistry.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -146,20 +141,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                     AddTransparent(r, gpu, s, model);
                     continue;
                 }
-                if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
-                opaque[opaqueCount++] = new OpaqueItem(r, gpu, s, model, m);
+                DrawLit(gpu, s, model, m.Color, m.GetColor(Material.EmissionColorId), m.IsLit, r.ReceiveShadows, m);
             }
-        }
-    }
-
-    void DrawOpaque()
-    {
-        for (int i = 0; i < opaqueCount; i++)
-        {
-            ref var o = ref opaque[i];
-            var m = o.Material;
-            DrawLit(o.Gpu, o.Submesh, o.Model, m.Color, m.GetColor(Material.EmissionColorId), m.IsLit, o.Renderer.ReceiveShadows, m);
-            opaque[i] = default;
         }
     }
 
@@ -244,8 +227,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         ReleaseShadowMaps();
         UnloadShaders();
     }
-
-    readonly record struct OpaqueItem(MeshRenderer Renderer, GpuMesh Gpu, int Submesh, Matrix4x4 Model, Material Material);
 
     readonly record struct TransparentItem(float DistanceSquared, MeshRenderer Renderer, GpuMesh Gpu, int Submesh, Matrix4x4 Model);
 
