@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Bumpfall.Bench.GameLab;
 using Bumpfall.Engine;
+using Bumpfall.Reports;
 using RL = Raylib_cs;
 
 namespace Bumpfall.Bench;
@@ -67,20 +68,13 @@ public sealed class RenderRatioBench : IBenchCommand
             double game = Median(games);
             double bare = Median(bares);
             double bareMs = Median(baresMs);
-            double ratio = Median(games.Select((g, k) => g / bares[k]).ToList());
+            double ratio = Median(games.Select((g, k) => g / bares[k]));
             bool ok = ratio <= Target;
             pass &= ok;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level,2} ({tier}, median of {runs}): game {game:F2} ms/frame, bare Raylib {bare:F2} ms/frame, ratio {ratio:F2} (<= {Target}) {(ok ? "PASS" : "FAIL")}; bare multisampled like the tier {bareMs:F2} ms/frame, ratio {Median(games.Select((g, k) => g / baresMs[k]).ToList()):F2}"));
+                $"level {level,2} ({tier}, median of {runs}): game {game:F2} ms/frame, bare Raylib {bare:F2} ms/frame, ratio {ratio:F2} (<= {Target}) {(ok ? "PASS" : "FAIL")}; bare multisampled like the tier {bareMs:F2} ms/frame, ratio {Median(games.Select((g, k) => g / baresMs[k])):F2}"));
         }
         return pass ? 0 : 1;
-    }
-
-    static double Median(List<double> values)
-    {
-        values.Sort();
-        int n = values.Count;
-        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2.0;
     }
 
     static string DataFolder(string tier)
@@ -317,4 +311,6 @@ public sealed class RenderRatioBench : IBenchCommand
             finalColor = vec4(colour * (0.35 + 0.65 * ndl * lit), 1.0);
         }
         """;
+
+    static double Median(IEnumerable<double> values) => Stats.Median(values) ?? double.NaN;
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Xml.Linq;
 using Bumpfall.Engine;
+using Bumpfall.Reports;
 
 namespace Bumpfall.Bench;
 
@@ -104,13 +105,6 @@ public sealed class StartupBench : IBenchCommand
         return double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) ? ms : double.NaN;
     }
 
-    static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        int n = sorted.Count;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
-    }
-
     /// <summary>Milliseconds from starting <paramref name="exe"/> to the stdout line holding <paramref name="marker"/>; NaN when it never comes.</summary>
     static double FirstFrameMs(string exe, string arguments, string marker, out string? line) => FirstFrameMs(exe, arguments, marker, out line, out _);
 
@@ -191,4 +185,6 @@ public sealed class StartupBench : IBenchCommand
         }
         return Path.Combine(dir, "out", "Empty");
     }
+
+    static double Median(IEnumerable<double> values) => Stats.Median(values) ?? double.NaN;
 }
