@@ -30,22 +30,13 @@ public sealed class FrameAllocBench : IBenchCommand
             types = true;
             args = args[..^1];
         }
-        // Flags come in pairs; a lone one is a mistake, not something to ignore.
-        for (int i = 0; i < args.Length; i += 2)
+        bool read = BenchFlags.ReadPairs(args, Usage, (flag, value) => flag switch
         {
-            if (i + 1 == args.Length)
-            {
-                Console.WriteLine(Usage);
-                return 2;
-            }
-            if (args[i] == "--frames" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0) frames = n;
-            else if (args[i] == "--levels") levels = Array.ConvertAll(args[i + 1].Split(','), x => int.Parse(x, CultureInfo.InvariantCulture));
-            else
-            {
-                Console.WriteLine(Usage);
-                return 2;
-            }
-        }
+            "--frames" => int.TryParse(value, CultureInfo.InvariantCulture, out frames) && frames > 0,
+            "--levels" => (levels = BenchFlags.Levels(value)).Length > 0,
+            _ => false,
+        });
+        if (!read) return 2;
         foreach (int level in levels) Measure(level, frames, types);
         return 0;
     }

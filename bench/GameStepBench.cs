@@ -27,23 +27,17 @@ public sealed class GameStepBench : IBenchCommand
         var fighters = new List<int>();
         float seconds = 8f;
         int runs = 3;
-        // Flags come in pairs; a lone one is a mistake, not something to ignore.
-        for (int i = 0; i < args.Length; i += 2)
+        bool read = BenchFlags.ReadPairs(args, Usage, (flag, value) =>
         {
-            if (i + 1 == args.Length)
+            switch (flag)
             {
-                Console.WriteLine(Usage);
-                return 2;
+                case "--fighters" when int.TryParse(value, CultureInfo.InvariantCulture, out int n) && n >= 9: fighters.Add(n); return true;
+                case "--seconds": return float.TryParse(value, CultureInfo.InvariantCulture, out seconds) && seconds > 0f;
+                case "--runs": return int.TryParse(value, CultureInfo.InvariantCulture, out runs) && runs > 0;
+                default: return false;
             }
-            if (args[i] == "--fighters" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n >= 9) fighters.Add(n);
-            else if (args[i] == "--seconds" && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out float s) && s > 0f) seconds = s;
-            else if (args[i] == "--runs" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int r) && r > 0) runs = r;
-            else
-            {
-                Console.WriteLine(Usage);
-                return 2;
-            }
-        }
+        });
+        if (!read) return 2;
         if (fighters.Count == 0) fighters.AddRange([9, 17, 33]);
         // Thrown away: the JIT's tiering settles before any figure counts.
         Measure(fighters.Max(), 4f, seed: 99);
