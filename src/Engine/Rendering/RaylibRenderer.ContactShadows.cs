@@ -22,15 +22,11 @@ internal sealed unsafe partial class RaylibRenderer
         bool any = false;
         for (int i = 0; i < list.Count && !any; i++) any = list[i].IsActiveAndEnabled && list[i].HasGround;
         if (!any) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        BatchInScene();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        // Colour times the picture's colour; the alpha stays as it was.
-        Rlgl.SetBlendFactorsSeparate(GlZero, GlSrcColor, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        Rlgl.Begin(DrawMode.Triangles);
+        // The blob's colour times the picture's.
+        BeginKeepingAlpha(GlZero, GlSrcColor);
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];

@@ -14,10 +14,7 @@ internal sealed unsafe partial class RaylibRenderer
 
         DrawCubeParticles(particles);
 
-        Rlgl.DrawRenderBatchActive();
-        // Raylib's batch multiplies column vectors, the transpose of our convention.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        BatchInScene();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         BeginBlend();
@@ -60,10 +57,7 @@ internal sealed unsafe partial class RaylibRenderer
         bool any = false;
         for (int i = 0; i < particles.Count && !any; i++) any = particles[i].RenderMode == ParticleRenderMode.Glow && particles[i].ParticleCount > 0;
         if (!any) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginKeepingAlpha(GlSrcAlpha, GlOne);
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
@@ -72,6 +66,23 @@ internal sealed unsafe partial class RaylibRenderer
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    // Raylib's batch draws in world space from here on; it multiplies column vectors, the transpose of our convention.
+    void BatchInScene()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    // Triangles whose colour blends by the given factors while the picture's alpha stays as it was.
+    static void BeginKeepingAlpha(int source, int destination)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(source, destination, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Rlgl.Begin(DrawMode.Triangles);
     }
 
     const int DiscSegments = 12;

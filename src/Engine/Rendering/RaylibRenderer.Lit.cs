@@ -68,11 +68,14 @@ internal sealed unsafe partial class RaylibRenderer
         lit = litLocations[variant];
         if (litGeneration[variant] == generation) return;
         litGeneration[variant] = generation;
-        SetFrameUniforms(litCamera!, litLight, litCascades);
+        SetFrameUniforms();
     }
 
-    void SetFrameUniforms(Camera camera, Light? light, int cascades)
+    void SetFrameUniforms()
     {
+        var camera = litCamera!;
+        var light = litLight;
+        int cascades = litCascades;
         Rlgl.SetUniformMatrix(lit.ViewProj, viewProj);
         Rlgl.SetUniformMatrix(lit.LightViewProj0, shadowViewProj[0]);
         Rlgl.SetUniformMatrix(lit.LightViewProj1, shadowViewProj[1]);

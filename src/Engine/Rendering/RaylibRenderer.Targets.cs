@@ -23,9 +23,6 @@ internal sealed unsafe partial class RaylibRenderer
         {
             if (target.Id != 0) ReleaseTargets();
             requestedSamples = samples;
-            SampleCount = 1;
-            TargetWidth = w;
-            TargetHeight = h;
             return;
         }
         if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h || requestedSamples != samples)
@@ -34,16 +31,12 @@ internal sealed unsafe partial class RaylibRenderer
             target = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             requestedSamples = samples;
-            SampleCount = 1;
             if (usable > 1)
             {
                 msFramebuffer = Rlgl.LoadFramebuffer();
                 (msColor, msDepth) = GlMultisample.Attach(msFramebuffer, w, h, usable);
-                if (Rlgl.FramebufferComplete(msFramebuffer)) SampleCount = usable;
-                else ReleaseMultisample();
+                if (!Rlgl.FramebufferComplete(msFramebuffer)) ReleaseMultisample();
             }
-            TargetWidth = w;
-            TargetHeight = h;
         }
         if (opaqueCopy && (opaqueTexture.Id == 0 || opaqueTexture.Texture.Width != w || opaqueTexture.Texture.Height != h))
         {

@@ -31,14 +31,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         cubeMesh.Upload(cube);
     }
 
-    /// <summary>Size of the 3D render target in pixels, as drawn last frame.</summary>
-    internal int TargetWidth { get; private set; }
-
-    internal int TargetHeight { get; private set; }
-
-    /// <summary>Samples per pixel actually used last frame (the tier's count where the driver allows it).</summary>
-    internal int SampleCount { get; private set; } = 1;
-
     /// <summary>
     /// Draws the 3D scene into the window: straight in when the tier draws at the window's size with one
     /// sample, else into a picture that is resolved and scaled to it. Call between BeginDrawing and EndDrawing.
