@@ -5,15 +5,17 @@ namespace Bumpfall.Engine;
 
 internal sealed unsafe partial class RaylibRenderer
 {
-    // One program per material look (see Shaders.LitFragment); the frame's uniforms go to each the
-    // first time it is used after BeginLit.
-    readonly Shader[] litShaders = new Shader[Shaders.LitVariantCount];
-    readonly LitLocations[] litLocations = new LitLocations[Shaders.LitVariantCount];
-    readonly int[] litGeneration = new int[Shaders.LitVariantCount];
+    // One program per material look and number of shadow cascades read (see Shaders.LitFragment),
+    // compiled the first time it is drawn with; the frame's uniforms go to each the first time it is
+    // used after BeginLit.
+    const int LitProgramCount = Shaders.LitVariantCount * (Shaders.MaxCascades + 1);
+    readonly Shader[] litShaders = new Shader[LitProgramCount];
+    readonly LitLocations[] litLocations = new LitLocations[LitProgramCount];
+    readonly int[] litGeneration = new int[LitProgramCount];
     Shader depthShader;
     Shader skyShader;
     LitLocations lit;
-    int currentVariant = -1;
+    int currentProgram = -1;
     int generation;
     int depthMvpLoc;
     SkyLocations sky;
@@ -24,26 +26,33 @@ internal sealed unsafe partial class RaylibRenderer
     void LoadShaders()
     {
         GlDepthCompare.Load();
-        bool valid = true;
-        for (int v = 0; v < Shaders.LitVariantCount; v++)
-        {
-            litShaders[v] = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(GlDepthCompare.Available, v));
-            valid &= Raylib.IsShaderValid(litShaders[v]);
-            litLocations[v] = new LitLocations(litShaders[v]);
-        }
         depthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!valid || !Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(skyShader))
-        {
-            throw new InvalidOperationException("The renderer's shaders did not compile; see the log above for the driver's message.");
-        }
+        if (!Raylib.IsShaderValid(depthShader) || !Raylib.IsShaderValid(skyShader)) throw ShadersFailed();
         depthMvpLoc = Raylib.GetShaderLocation(depthShader, "modelLightViewProj");
         sky = new SkyLocations(skyShader);
     }
 
+    static InvalidOperationException ShadersFailed() =>
+        new("The renderer's shaders did not compile; see the log above for the driver's message.");
+
+    Shader LitProgram(int index)
+    {
+        if (litShaders[index].Id != 0) return litShaders[index];
+        int variant = index / (Shaders.MaxCascades + 1), cascades = index % (Shaders.MaxCascades + 1);
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(GlDepthCompare.Available, variant, cascades));
+        if (!Raylib.IsShaderValid(shader)) throw ShadersFailed();
+        litShaders[index] = shader;
+        litLocations[index] = new LitLocations(shader);
+        return shader;
+    }
+
     void UnloadShaders()
     {
-        foreach (var shader in litShaders) Raylib.UnloadShader(shader);
+        foreach (var shader in litShaders)
+        {
+            if (shader.Id != 0) Raylib.UnloadShader(shader);
+        }
         Raylib.UnloadShader(depthShader);
         Raylib.UnloadShader(skyShader);
     }
@@ -55,19 +64,19 @@ internal sealed unsafe partial class RaylibRenderer
         litLight = light;
         litCascades = cascades;
         generation++;
-        currentVariant = -1;
+        currentProgram = -1;
         BindShadowTexture(1, shadowMaps[0].Texture);
         BindShadowTexture(2, shadowMaps[1].Texture != 0 ? shadowMaps[1].Texture : shadowMaps[0].Texture);
     }
 
-    void UseVariant(int variant)
+    void UseProgram(int index)
     {
-        if (variant == currentVariant) return;
-        currentVariant = variant;
-        Rlgl.EnableShader(litShaders[variant].Id);
-        lit = litLocations[variant];
-        if (litGeneration[variant] == generation) return;
-        litGeneration[variant] = generation;
+        if (index == currentProgram) return;
+        currentProgram = index;
+        Rlgl.EnableShader(LitProgram(index).Id);
+        lit = litLocations[index];
+        if (litGeneration[index] == generation) return;
+        litGeneration[index] = generation;
         SetFrameUniforms();
     }
 
@@ -95,7 +104,6 @@ internal sealed unsafe partial class RaylibRenderer
         // Ambient light is tinted by the sky above and the ground below, normalised to keep its level.
         SetVec3(lit.SkyColor, Tint(top));
         SetVec3(lit.GroundColor, Tint(bottom));
-        SetInt(lit.Cascades, cascades);
         SetFloat(lit.CascadeSplit, cascadeSplit);
         SetFloat(lit.ShadowDistance, cascades > 0 ? RenderPipeline.ShadowDistance : 0f);
         SetFloat(lit.ShadowStrength, light?.ShadowStrength ?? 0f);
@@ -143,7 +151,9 @@ internal sealed unsafe partial class RaylibRenderer
     void DrawLit(GpuMesh gpu, int submesh, Matrix4x4 model, Color color, Color emission, bool lighting, bool receiveShadows, Material? material = null)
     {
         int variant = VariantOf(material, lighting);
-        UseVariant(variant);
+        // The unlit look and surfaces that take no shadow read no shadow map at all.
+        int cascades = variant != Shaders.UnlitVariant && receiveShadows ? Math.Min(litCascades, Shaders.MaxCascades) : 0;
+        UseProgram(variant * (Shaders.MaxCascades + 1) + cascades);
         if (variant is not (0 or Shaders.UnlitVariant))
         {
             SetFloat(lit.PatternScale, material!.PatternScale);
@@ -158,14 +168,13 @@ internal sealed unsafe partial class RaylibRenderer
         {
             Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
             Rlgl.SetUniformMatrix(lit.NormalMatrix, normal);
-            SetInt(lit.ReceiveShadows, receiveShadows ? 1 : 0);
         }
         gpu.Draw(submesh);
     }
 
     void EndLit()
     {
-        currentVariant = -1;
+        currentProgram = -1;
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(2);
         Rlgl.DisableTexture();
@@ -215,8 +224,8 @@ internal sealed unsafe partial class RaylibRenderer
     readonly struct LitLocations
     {
         public readonly int Model, NormalMatrix, ViewProj, LightViewProj0, LightViewProj1, ShadowTexelSize, ShadowDepthRange, ShadowBias;
-        public readonly int Color, Emission, ReceiveShadows, LightDir, LightColor, Ambient, SkyColor, GroundColor;
-        public readonly int ShadowMap0, ShadowMap1, Texel0, Texel1, Cascades, CascadeSplit, ShadowDistance, ShadowStrength;
+        public readonly int Color, Emission, LightDir, LightColor, Ambient, SkyColor, GroundColor;
+        public readonly int ShadowMap0, ShadowMap1, Texel0, Texel1, CascadeSplit, ShadowDistance, ShadowStrength;
         public readonly int CameraPos, Fog, FogColor, FogRange;
         public readonly int Color2, Color3, PatternScale, Time, RimColor, Exposure;
 
@@ -232,7 +241,6 @@ internal sealed unsafe partial class RaylibRenderer
             ShadowBias = Raylib.GetShaderLocation(s, "shadowBias");
             Color = Raylib.GetShaderLocation(s, "color");
             Emission = Raylib.GetShaderLocation(s, "emission");
-            ReceiveShadows = Raylib.GetShaderLocation(s, "receiveShadows");
             LightDir = Raylib.GetShaderLocation(s, "lightDir");
             LightColor = Raylib.GetShaderLocation(s, "lightColor");
             Ambient = Raylib.GetShaderLocation(s, "ambient");
@@ -242,7 +250,6 @@ internal sealed unsafe partial class RaylibRenderer
             ShadowMap1 = Raylib.GetShaderLocation(s, "shadowMap1");
             Texel0 = Raylib.GetShaderLocation(s, "texel0");
             Texel1 = Raylib.GetShaderLocation(s, "texel1");
-            Cascades = Raylib.GetShaderLocation(s, "cascades");
             CascadeSplit = Raylib.GetShaderLocation(s, "cascadeSplit");
             ShadowDistance = Raylib.GetShaderLocation(s, "shadowDistance");
             ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");

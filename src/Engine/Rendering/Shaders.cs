@@ -62,12 +62,16 @@ internal static class Shaders
         }
         """;
 
-    // Compiled once per pattern (PATTERN 0-6) and once unlit (UNLIT): a software rasteriser runs
-    // every side of a branch, so a material pays only for its own look.
+    // Compiled once per pattern (PATTERN 0-6) and once unlit (UNLIT), each with the shadow cascades it
+    // reads (CASCADES 0-2): a software rasteriser runs every side of a branch, so a material pays only
+    // for its own look, and a tier with one cascade or a surface without shadows for no lookups it skips.
     internal const string LitFragment = $$"""
         #version 330
         #ifndef PATTERN
         #define PATTERN 0
+        #endif
+        #ifndef CASCADES
+        #define CASCADES 1
         #endif
         in vec3 worldPos;
         in vec3 worldNormal;
@@ -82,7 +86,6 @@ internal static class Shaders
         uniform vec3 color3;
         uniform float patternScale;
         uniform float time;
-        uniform int receiveShadows;
         uniform mat4 lightViewProj0;
         uniform mat4 lightViewProj1;
         uniform vec3 lightDir;
@@ -104,7 +107,6 @@ internal static class Shaders
         uniform vec2 shadowTexelSize;
         uniform vec2 shadowDepthRange;
         uniform float shadowBias;
-        uniform int cascades;
         uniform float cascadeSplit;
         uniform float shadowDistance;
         uniform float shadowStrength;
@@ -294,14 +296,20 @@ internal static class Shaders
         #endif
             float ndl = max(dot(n, -lightDir), 0.0);
             float shadow = 1.0;
-            if (receiveShadows == 1 && ndl > 0.0 && dist < shadowDistance)
+        #if CASCADES > 0
+            if (ndl > 0.0 && dist < shadowDistance)
             {
-                shadow = (cascades > 1 && dist > cascadeSplit)
+        #if CASCADES > 1
+                shadow = dist > cascadeSplit
                     ? sampleShadow(shadowMap1, lightPos1, lightViewProj1, dwx, dwy, texel1, shadowTexelSize.y, shadowDepthRange.y, ndl)
                     : sampleShadow(shadowMap0, lightPos0, lightViewProj0, dwx, dwy, texel0, shadowTexelSize.x, shadowDepthRange.x, ndl);
+        #else
+                shadow = sampleShadow(shadowMap0, lightPos0, lightViewProj0, dwx, dwy, texel0, shadowTexelSize.x, shadowDepthRange.x, ndl);
+        #endif
                 float fade = clamp((shadowDistance - dist) / (0.1 * shadowDistance), 0.0, 1.0);
                 shadow = mix(1.0, shadow, fade * shadowStrength);
             }
+        #endif
             vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 amb = toLinear(min(ambient * hemi * 2.0, vec3(1.2)));
             vec3 albedo = toLinear(base);
@@ -331,14 +339,19 @@ internal static class Shaders
     /// <summary>Index of the unlit variant.</summary>
     internal const int UnlitVariant = 7;
 
+    /// <summary>Most shadow cascades a lit program reads.</summary>
+    internal const int MaxCascades = 2;
+
     /// <summary>
-    /// The lit fragment shader for one variant (a pattern 0-6, or <see cref="UnlitVariant"/>), comparing
-    /// depths in the sampler where the driver lets us switch that on. The defines go straight after #version.
+    /// The lit fragment shader for one variant (a pattern 0-6, or <see cref="UnlitVariant"/>) reading
+    /// <paramref name="cascades"/> shadow maps, comparing depths in the sampler where the driver lets us
+    /// switch that on. The defines go straight after #version.
     /// </summary>
-    internal static string LitFragmentFor(bool hardwareShadow, int variant = 0)
+    internal static string LitFragmentFor(bool hardwareShadow, int variant = 0, int cascades = 1)
     {
         string defines = (hardwareShadow ? "#define HW_SHADOW\n" : "")
-            + (variant == UnlitVariant ? "#define UNLIT\n" : $"#define PATTERN {variant}\n");
+            + (variant == UnlitVariant ? "#define UNLIT\n" : $"#define PATTERN {variant}\n")
+            + $"#define CASCADES {Math.Clamp(cascades, 0, MaxCascades)}\n";
         return LitFragment.Insert(LitFragment.IndexOf('\n', StringComparison.Ordinal) + 1, defines);
     }
 
