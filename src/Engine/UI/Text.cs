@@ -131,7 +131,11 @@ public sealed class Text : Graphic
                 Vector2 at = LineOrigin(rect, i, lineList.Count, line.Width);
                 int* start = cps + line.Start;
                 if (shadow) RL.Raylib.DrawTextCodepoints(font.Font, start, line.Length, at + shadowOffset, fontSize, spacing, r);
-                if (outline)
+                if (outline && font.RimFor(fontSize, w) is { } rimFont)
+                {
+                    RL.Raylib.DrawTextCodepoints(rimFont, start, line.Length, at, fontSize, spacing, r);
+                }
+                else if (outline)
                 {
                     // Eight copies round the glyph make a rim that reads over any colour behind.
                     for (int k = 0; k < 8; k++)
