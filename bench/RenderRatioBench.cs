@@ -12,13 +12,14 @@ namespace Bumpfall.Bench;
 /// <summary>
 /// Frame time of the game's window against a bare Raylib-cs program that draws the same meshes
 /// (taken from the level after its first frames, headless) with a shadow map of the same size and a
-/// one-light shader. Run under a display (xvfb-run). The game's time per frame is the difference of
-/// two runs of different lengths, so start-up and loading cancel out.
+/// one-light shader. Run under a display (xvfb-run). Each program times its own frames once the first
+/// 30 are drawn, so start-up and loading stay out of the figure.
 /// </summary>
 public sealed class RenderRatioBench : IBenchCommand
 {
     const int Width = 540, Height = 960;
-    const double Target = 1.3;
+    // The look's budget, and the tighter one the frame is held to.
+    const double Target = 1.3, TightTarget = 1.2;
 
     public string Name => "render-ratio";
 
@@ -28,8 +29,8 @@ public sealed class RenderRatioBench : IBenchCommand
     {
         int[] levels = [0, 9, 17];
         string tier = "Medium";
-        int frames = 240;
-        int runs = 3;
+        int frames = 300;
+        int runs = 5;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -68,11 +69,12 @@ public sealed class RenderRatioBench : IBenchCommand
             double game = Median(games);
             double bare = Median(bares);
             double bareMs = Median(baresMs);
-            double ratio = Median(games.Select((g, k) => g / bares[k]));
+            var pairs = games.Select((g, k) => g / bares[k]).ToList();
+            double ratio = Median(pairs);
             bool ok = ratio <= Target;
             pass &= ok;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level,2} ({tier}, median of {runs}): game {game:F2} ms/frame, bare Raylib {bare:F2} ms/frame, ratio {ratio:F2} (<= {Target}) {(ok ? "PASS" : "FAIL")}; bare multisampled like the tier {bareMs:F2} ms/frame, ratio {Median(games.Select((g, k) => g / baresMs[k])):F2}"));
+                $"level {level,2} ({tier}, median of {runs}): game {game:F2} ms/frame, bare Raylib {bare:F2} ms/frame, ratio {ratio:F2} (runs {pairs.Min():F2}-{pairs.Max():F2}; <= {Target} {(ok ? "PASS" : "FAIL")}, <= {TightTarget} {(ratio <= TightTarget ? "PASS" : "FAIL")}); bare multisampled like the tier {bareMs:F2} ms/frame, ratio {Median(games.Select((g, k) => g / baresMs[k])):F2}"));
         }
         return pass ? 0 : 1;
     }
@@ -85,44 +87,41 @@ public sealed class RenderRatioBench : IBenchCommand
         return d;
     }
 
-    static double WallSeconds(string file, string arguments)
+    // Both programs time their own frames after the first 30 (loading, shader compiles) and log the
+    // average: the start-up of a process varies by more than a whole run of frames would show.
+    const int Warmup = 30;
+
+    static double FrameMs(string file, string arguments)
     {
         var psi = new ProcessStartInfo("dotnet", file + " " + arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
-        var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
+        var stderr = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd() + "\n" + stderr.Result;
         p.WaitForExit();
-        return sw.Elapsed.TotalSeconds;
+        int at = output.IndexOf(DesktopHost.FrameTimeLine, StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException($"render-ratio: no \"{DesktopHost.FrameTimeLine}\" line from {file} {arguments} (exit code {p.ExitCode})");
+        string rest = output[(at + DesktopHost.FrameTimeLine.Length)..].TrimStart();
+        return double.Parse(rest[..rest.IndexOf(' ')], CultureInfo.InvariantCulture);
     }
 
     static double GameFrameMs(string app, int level, string tier, int frames)
     {
         // Uncapped: held to the display's rate the game would wait out every frame it draws in time.
-        double Run(int n)
+        string data = DataFolder(tier);
+        try
         {
-            string data = DataFolder(tier);
-            try
-            {
-                return WallSeconds(app, $"--level {level} --seed 1 --frames {n} --uncapped --data-dir {data}");
-            }
-            finally
-            {
-                Directory.Delete(data, recursive: true);
-            }
+            return FrameMs(app, $"--level {level} --seed 1 --frames {Warmup + frames} --uncapped --data-dir {data}");
         }
-        double shortRun = Run(30);
-        double longRun = Run(30 + frames);
-        return (longRun - shortRun) * 1000.0 / frames;
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     static double BareFrameMs(int level, string tier, int frames, string child)
     {
         string self = typeof(RenderRatioBench).Assembly.Location;
-        string Run(int n) => $"render-ratio --tier {tier} --frames {n} {child} {level}";
-        double shortRun = WallSeconds(self, Run(30));
-        double longRun = WallSeconds(self, Run(30 + frames));
-        return (longRun - shortRun) * 1000.0 / frames;
+        return FrameMs(self, $"render-ratio --tier {tier} --frames {Warmup + frames} {child} {level}");
     }
 
     // The bare program: the level's meshes, camera and light, drawn with a depth pass and one lit pass.
@@ -198,8 +197,11 @@ public sealed class RenderRatioBench : IBenchCommand
         var camera = new RL.Camera3D(eye, target, Vector3.UnitY, fov, RL.CameraProjection.Perspective);
         var dir = lightDir;
 
-        for (int f = 0; f < frames && !RL.Raylib.WindowShouldClose(); f++)
+        long timedFrom = 0;
+        int f = 0;
+        for (; f < frames && !RL.Raylib.WindowShouldClose(); f++)
         {
+            if (f == Warmup) timedFrom = Stopwatch.GetTimestamp();
             RL.Raylib.BeginDrawing();
             RL.Rlgl.EnableFramebuffer(fbo);
             RL.Rlgl.Viewport(0, 0, res, res);
@@ -232,6 +234,11 @@ public sealed class RenderRatioBench : IBenchCommand
                 GlMultisample.BlitColor(msFbo, 0, Width, Height);
             }
             RL.Raylib.EndDrawing();
+        }
+        if (f > Warmup)
+        {
+            double ms = Stopwatch.GetElapsedTime(timedFrom).TotalMilliseconds / (f - Warmup);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DesktopHost.FrameTimeLine} {ms:F3} ms a frame over the last {f - Warmup} frames."));
         }
         RL.Raylib.CloseWindow();
         return 0;

@@ -49,8 +49,10 @@ public sealed class WindowTests
     {
         string dir = AppProcess.TempDir();
         string shot = Path.Combine(dir, "shot.png");
-        var (code, output) = AppProcess.RunWindow("--scene", "Scenes/Demo", "--frames", "30", "--data-dir", dir, "--screenshot", shot);
+        var (code, output) = AppProcess.RunWindow("--scene", "Scenes/Demo", "--frames", "40", "--data-dir", dir, "--screenshot", shot);
         Assert.True(code == 0, output);
+        // The steady frame time the render benchmark reads: the frames after the first 30.
+        Assert.Matches(@"Frame time: \d+\.\d{3} ms a frame over the last 10 frames\.", output);
         var sky = PixelAt(shot, 270, 20);
         var floor = PixelAt(shot, 270, 700);
         var cube = PixelAt(shot, ObjectX, ObjectY);

@@ -153,11 +153,32 @@ public sealed class DesktopHost : IDisposable
             CaptureOnKey();
             RL.Raylib.EndDrawing();
             NoteFirstGameFrame();
-            if (lastFrame) break;
+            if (FramesRun == TimedFrom && timedFrom == 0) timedFrom = clock.ElapsedTicks;
+            if (lastFrame)
+            {
+                NoteFrameTime(clock.ElapsedTicks);
+                break;
+            }
         }
     }
 
     bool gameFrameShown;
+
+    // A run of a set number of frames reports its steady frame time, from this frame on: the frames
+    // before it load the level and compile shaders.
+    const int TimedFrom = 30;
+    long timedFrom;
+
+    /// <summary>Start of the log line with the average frame time of a run of a set number of frames.</summary>
+    public const string FrameTimeLine = "Frame time:";
+
+    void NoteFrameTime(long now)
+    {
+        int frames = FramesRun - TimedFrom;
+        if (timedFrom == 0 || frames <= 0) return;
+        double ms = (now - timedFrom) * 1000.0 / Stopwatch.Frequency / frames;
+        Log.Info(FormattableString.Invariant($"{FrameTimeLine} {ms:F3} ms a frame over the last {frames} frames."));
+    }
 
     /// <summary>Logs how long the launch took to put a picture in the window (the start-up benchmark waits for this line).</summary>
     static void NoteFirstFrame() => Log.Info(FormattableString.Invariant($"{FirstFrameLine} {MsSinceLaunch():F0} ms after launch."));
