@@ -294,6 +294,7 @@ public sealed class DesktopHost : IDisposable
             RL.Raylib.SetWindowSize(size.Width, size.Height);
         }
         Platform.FullScreen = RL.Raylib.IsWindowFullscreen();
+        monitorReadAt = double.NaN;
     }
 
     static void DrawNotices()
@@ -376,12 +377,22 @@ public sealed class DesktopHost : IDisposable
         RL.Raylib.DrawTextEx(font, PausedText, at, size, 0f, RL.Color.RayWhite);
     }
 
+    // When the monitor under the window was last asked about; NaN asks on the next frame.
+    double monitorReadAt = double.NaN;
+
+    // Each monitor query is a round trip to the display server: under X they took most of a
+    // millisecond a frame. The window seldom changes monitor, so once a second is soon enough.
+    const double MonitorReadInterval = 1.0;
+
     void ReadDisplay()
     {
         Platform.SetScreen(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         Platform.Focused = RL.Raylib.IsWindowFocused();
         Platform.Minimized = RL.Raylib.IsWindowMinimized();
         UiSystem.ScreenSize = new(Platform.ScreenWidth, Platform.ScreenHeight);
+        double now = clock.Elapsed.TotalSeconds;
+        if (now - monitorReadAt < MonitorReadInterval) return;
+        monitorReadAt = now;
         int monitor = RL.Raylib.GetCurrentMonitor();
         Platform.Dpi = Platform.ComputeDpi(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorPhysicalWidth(monitor));
         int hz = RL.Raylib.GetMonitorRefreshRate(monitor);
