@@ -62,7 +62,7 @@ public partial class EnemyNormal
     }
 
     /// <summary>Another enemy touched since the last step, with both velocities at the first contact.</summary>
-    public sealed record CollisionEnemyInfo(Enemy Target, Vector3 TargetVelocity, Vector3 SelfVelocity);
+    public readonly record struct CollisionEnemyInfo(Enemy Target, Vector3 TargetVelocity, Vector3 SelfVelocity);
 
     /// <summary>Limp time from a hit's squared impulse length.</summary>
     [Serializable]

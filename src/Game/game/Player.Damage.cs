@@ -97,7 +97,7 @@ public sealed partial class Player
     }
 
     /// <summary>An enemy touched since the last step, with both velocities at the first contact.</summary>
-    public sealed record CollisionEnemyInfo(Enemy Enemy, Vector3 EnemyVelocity, Vector3 PlayerVelocity);
+    public readonly record struct CollisionEnemyInfo(Enemy Enemy, Vector3 EnemyVelocity, Vector3 PlayerVelocity);
 
     /// <summary>How long a hit keeps the fighter limp; "damage" is an impulse's squared length.</summary>
     [Serializable]
