@@ -26,6 +26,18 @@ public sealed class PhysicsBodyTests : PhysicsWorld
     }
 
     [Fact]
+    public void A_new_body_has_room_for_its_first_contacts()
+    {
+        // Jitter's collections are found by name: an upgrade that renames them would turn the sizing
+        // off without a word, and each level's first touches would allocate again.
+        Assert.NotNull(Physics.ContactsField);
+        Assert.NotNull(Physics.ConnectionsField);
+        var body = Box(Vector3.Zero).body!;
+        Assert.True(((HashSet<Jitter2.Dynamics.Arbiter>)Physics.ContactsField.GetValue(body)!).EnsureCapacity(0) >= 8);
+        Assert.True(((List<Jitter2.Dynamics.RigidBody>)Physics.ConnectionsField.GetValue(body)!).Capacity >= 8);
+    }
+
+    [Fact]
     public void Time_passes_only_through_simulate()
     {
         var ball = Ball(new Vector3(0, 10, 0));

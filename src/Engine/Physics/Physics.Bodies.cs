@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -30,11 +31,26 @@ public static partial class Physics
         return null;
     }
 
+    // Jitter keeps each body's contacts and connected bodies in collections that start empty and grow
+    // on the first touches, so every new level allocated in its first seconds of play. They are sized
+    // when the body is made instead. Jitter does not expose them: found by name, and skipped if gone.
+    const BindingFlags Internal = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+    internal static readonly FieldInfo? ContactsField = typeof(JBody).GetField("InternalContacts", Internal);
+    internal static readonly FieldInfo? ConnectionsField = typeof(JBody).GetField("InternalConnections", Internal);
+    const int PresizedContacts = 8;
+
+    static void Presize(JBody b)
+    {
+        (ContactsField?.GetValue(b) as HashSet<Arbiter>)?.EnsureCapacity(PresizedContacts);
+        if (ConnectionsField?.GetValue(b) is List<JBody> list && list.Capacity < PresizedContacts) list.Capacity = PresizedContacts;
+    }
+
     internal static void AddBody(RigidBody rb)
     {
         if (rb.body != null) return;
         rb.syncedStamp = -1;
         JBody b = World.CreateRigidBody();
+        Presize(b);
         b.Tag = rb;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.EnableGyroscopicForces = false;
@@ -120,6 +136,7 @@ public static partial class Physics
         else
         {
             JBody b = World.CreateRigidBody();
+            Presize(b);
             b.Tag = c;
             SubscribeEvents(b);
             Transform t = c.Transform;
