@@ -5,13 +5,13 @@ public sealed class OutlineAtlasTests
     // Two glyph cells side by side, as the atlas packs them: a one-pixel dot in the left cell, the
     // right one empty. Cells are 12 wide; the dot sits 3 pixels from the shared border.
     const int Width = 24, Height = 12;
-    static readonly UiFont.GlyphBox[] Cells = [new(0, 0, 12, 12), new(12, 0, 12, 12)];
+    static readonly UiFont.GlyphBox[] cells = [new(0, 0, 12, 12), new(12, 0, 12, 12)];
 
     static byte[] Grown(int dotX, int dotY)
     {
         var alpha = new byte[Width * Height];
         alpha[dotY * Width + dotX] = 255;
-        return UiFont.GrowGlyphs(alpha, Width, Height, Cells, UiFont.RimTexels);
+        return UiFont.GrowGlyphs(alpha, Width, Height, cells, UiFont.RimTexels);
     }
 
     [Theory]

@@ -30,11 +30,11 @@ public sealed class PhysicsBodyTests : PhysicsWorld
     {
         // Jitter's collections are found by name: an upgrade that renames them would turn the sizing
         // off without a word, and each level's first touches would allocate again.
-        Assert.NotNull(Physics.ContactsField);
-        Assert.NotNull(Physics.ConnectionsField);
+        Assert.NotNull(Physics.contactsField);
+        Assert.NotNull(Physics.connectionsField);
         var body = Box(Vector3.Zero).body!;
-        Assert.True(((HashSet<Jitter2.Dynamics.Arbiter>)Physics.ContactsField.GetValue(body)!).EnsureCapacity(0) >= 8);
-        Assert.True(((List<Jitter2.Dynamics.RigidBody>)Physics.ConnectionsField.GetValue(body)!).Capacity >= 8);
+        Assert.True(((HashSet<Jitter2.Dynamics.Arbiter>)Physics.contactsField.GetValue(body)!).EnsureCapacity(0) >= 8);
+        Assert.True(((List<Jitter2.Dynamics.RigidBody>)Physics.connectionsField.GetValue(body)!).Capacity >= 8);
     }
 
     [Fact]

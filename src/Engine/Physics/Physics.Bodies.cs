@@ -35,14 +35,14 @@ public static partial class Physics
     // on the first touches, so every new level allocated in its first seconds of play. They are sized
     // when the body is made instead. Jitter does not expose them: found by name, and skipped if gone.
     const BindingFlags Internal = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-    internal static readonly FieldInfo? ContactsField = typeof(JBody).GetField("InternalContacts", Internal);
-    internal static readonly FieldInfo? ConnectionsField = typeof(JBody).GetField("InternalConnections", Internal);
+    internal static readonly FieldInfo? contactsField = typeof(JBody).GetField("InternalContacts", Internal);
+    internal static readonly FieldInfo? connectionsField = typeof(JBody).GetField("InternalConnections", Internal);
     const int PresizedContacts = 8;
 
     static void Presize(JBody b)
     {
-        (ContactsField?.GetValue(b) as HashSet<Arbiter>)?.EnsureCapacity(PresizedContacts);
-        if (ConnectionsField?.GetValue(b) is List<JBody> list && list.Capacity < PresizedContacts) list.Capacity = PresizedContacts;
+        (contactsField?.GetValue(b) as HashSet<Arbiter>)?.EnsureCapacity(PresizedContacts);
+        if (connectionsField?.GetValue(b) is List<JBody> list && list.Capacity < PresizedContacts) list.Capacity = PresizedContacts;
     }
 
     internal static void AddBody(RigidBody rb)
