@@ -47,6 +47,32 @@ internal sealed unsafe partial class RaylibRenderer
         return shader;
     }
 
+    int warmCursor;
+    int warmCascades = -1;
+
+    /// <summary>
+    /// Compiles one more of the programs this tier can draw with, if any is left: a look first seen in
+    /// the middle of play (a crate's shards, a splash) would otherwise stall that frame to compile.
+    /// One a frame, from the level's first frames on, while the start screen is up.
+    /// </summary>
+    void WarmNextProgram()
+    {
+        int cascades = Math.Min(litCascades, Shaders.MaxCascades);
+        if (cascades != warmCascades)
+        {
+            warmCascades = cascades;
+            warmCursor = 0;
+        }
+        for (; warmCursor < LitProgramCount; warmCursor++)
+        {
+            int c = warmCursor % (Shaders.MaxCascades + 1);
+            bool needed = c == 0 || (c == cascades && warmCursor / (Shaders.MaxCascades + 1) != Shaders.UnlitVariant);
+            if (!needed || litShaders[warmCursor].Id != 0) continue;
+            LitProgram(warmCursor++);
+            return;
+        }
+    }
+
     void UnloadShaders()
     {
         foreach (var shader in litShaders)

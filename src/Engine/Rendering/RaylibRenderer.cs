@@ -95,6 +95,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             // texture mode begun.
             Raylib.EndTextureMode();
             PurgeMeshes();
+            WarmNextProgram();
             return;
         }
         Resolve(w, h);
@@ -110,6 +111,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         PurgeMeshes();
+        WarmNextProgram();
     }
 
     // Opaque renderers as they come; the transparent ones are set aside for later.
