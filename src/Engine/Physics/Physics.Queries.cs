@@ -98,19 +98,8 @@ public static partial class Physics
         if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
         PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
-        JVector o = origin.ToJ(), d = dir.ToJ();
-        var sink = new CandidateSink();
-        world.DynamicTree.Query(ref sink, in o, in d);
-        OrderCandidates();
-        int count = 0;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i] is not RigidBodyShape shape || Ignored(shape, ignoreBodies) || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
-            if (!RayShape(shape, c, origin, dir, maxDistance, out RaycastHit hit)) continue;
-            if (!Store(results, ref count, c, in hit)) break;
-        }
-        candidates.Clear();
-        return count;
+        QueryRay(origin, dir);
+        return AllHits(new RayTest(origin, dir, maxDistance), results, triggers, ignoreBodies);
     }
 
     /// <summary>
@@ -129,9 +118,64 @@ public static partial class Physics
         if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(maxDistance >= 0f)) return false;
         PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
+        QueryRay(origin, dir);
+        return FirstHit(new RayTest(origin, dir, maxDistance), accept, triggers, ignoreBodies, out first);
+    }
+
+    // The broad phase's candidates along a ray, or round a swept sphere's path.
+    static void QueryRay(Vector3 origin, Vector3 dir)
+    {
         JVector o = origin.ToJ(), d = dir.ToJ();
         var sink = new CandidateSink();
-        world.DynamicTree.Query(ref sink, in o, in d);
+        world!.DynamicTree.Query(ref sink, in o, in d);
+    }
+
+    static void QuerySweep(Vector3 origin, float radius, Vector3 dir, float reach)
+    {
+        Vector3 end = origin + dir * reach;
+        var box = new JBoundingBox((Vector3.Min(origin, end) - new Vector3(radius)).ToJ(), (Vector3.Max(origin, end) + new Vector3(radius)).ToJ());
+        var sink = new CandidateSink();
+        world!.DynamicTree.Query(ref sink, in box);
+    }
+
+    // What a query tests each candidate shape with. Structs, so the shared loops below are compiled
+    // for each test and call it directly.
+    interface IShapeTest
+    {
+        bool Hit(RigidBodyShape shape, Collider c, out RaycastHit hit);
+    }
+
+    readonly struct RayTest(Vector3 origin, Vector3 dir, float maxDistance) : IShapeTest
+    {
+        public bool Hit(RigidBodyShape shape, Collider c, out RaycastHit hit) => RayShape(shape, c, origin, dir, maxDistance, out hit);
+    }
+
+    readonly struct SweepTest(Vector3 origin, float radius, Vector3 dir, float reach) : IShapeTest
+    {
+        public bool Hit(RigidBodyShape shape, Collider c, out RaycastHit hit) => SweepShape(shape, c, origin, radius, dir, reach, out hit);
+    }
+
+    // Every collider the test meets among the candidates, one hit each, in creation order of their shapes.
+    static int AllHits<T>(in T test, RaycastHit[] results, QueryTriggerInteraction triggers, ReadOnlySpan<RigidBody> ignoreBodies)
+        where T : struct, IShapeTest
+    {
+        OrderCandidates();
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || Ignored(shape, ignoreBodies) || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
+            if (!test.Hit(shape, c, out RaycastHit hit)) continue;
+            if (!Store(results, ref count, c, in hit)) break;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    // The first accepted collider the test meets, as AllHits would list it first; its nearest hit.
+    static bool FirstHit<T>(in T test, Func<Collider, bool> accept, QueryTriggerInteraction triggers, ReadOnlySpan<RigidBody> ignoreBodies,
+        out RaycastHit first) where T : struct, IShapeTest
+    {
+        first = default;
         KeepCandidates(accept, triggers, ignoreBodies);
         OrderCandidates();
         bool found = false;
@@ -141,7 +185,7 @@ public static partial class Physics
             Collider c = shapeOwners[shape.ShapeId];
             // Past the first hit only that collider's other shapes can change the answer (a nearer triangle).
             if (found && c != first.Collider) continue;
-            if (!RayShape(shape, c, origin, dir, maxDistance, out RaycastHit hit)) continue;
+            if (!test.Hit(shape, c, out RaycastHit hit)) continue;
             if (!found || hit.Distance < first.Distance) first = hit;
             found = true;
         }
@@ -198,20 +242,8 @@ public static partial class Physics
         PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
         float reach = MathF.Min(maxDistance, UnlimitedDistance);
-        Vector3 end = origin + dir * reach;
-        var box = new JBoundingBox((Vector3.Min(origin, end) - new Vector3(radius)).ToJ(), (Vector3.Max(origin, end) + new Vector3(radius)).ToJ());
-        var sink = new CandidateSink();
-        world.DynamicTree.Query(ref sink, in box);
-        OrderCandidates();
-        int count = 0;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i] is not RigidBodyShape shape || Ignored(shape, ignoreBodies) || OwnerOf(shape) is not { } c || !Accepts(c, triggers)) continue;
-            if (!SweepShape(shape, c, origin, radius, dir, reach, out RaycastHit hit)) continue;
-            if (!Store(results, ref count, c, in hit)) break;
-        }
-        candidates.Clear();
-        return count;
+        QuerySweep(origin, radius, dir, reach);
+        return AllHits(new SweepTest(origin, radius, dir, reach), results, triggers, ignoreBodies);
     }
 
     /// <summary>
@@ -231,24 +263,8 @@ public static partial class Physics
         PrepareQuery(ignoreBodies);
         Vector3 dir = direction / len;
         float reach = MathF.Min(maxDistance, UnlimitedDistance);
-        Vector3 end = origin + dir * reach;
-        var box = new JBoundingBox((Vector3.Min(origin, end) - new Vector3(radius)).ToJ(), (Vector3.Max(origin, end) + new Vector3(radius)).ToJ());
-        var sink = new CandidateSink();
-        world.DynamicTree.Query(ref sink, in box);
-        KeepCandidates(accept, triggers, ignoreBodies);
-        OrderCandidates();
-        bool found = false;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var shape = (RigidBodyShape)candidates[i];
-            Collider c = shapeOwners[shape.ShapeId];
-            if (found && c != first.Collider) continue;
-            if (!SweepShape(shape, c, origin, radius, dir, reach, out RaycastHit hit)) continue;
-            if (!found || hit.Distance < first.Distance) first = hit;
-            found = true;
-        }
-        candidates.Clear();
-        return found;
+        QuerySweep(origin, radius, dir, reach);
+        return FirstHit(new SweepTest(origin, radius, dir, reach), accept, triggers, ignoreBodies, out first);
     }
 
     static bool SweepShape(RigidBodyShape shape, Collider c, Vector3 origin, float radius, Vector3 dir, float reach, out RaycastHit hit)
