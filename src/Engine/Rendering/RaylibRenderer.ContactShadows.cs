@@ -39,8 +39,7 @@ internal sealed unsafe partial class RaylibRenderer
             GroundBlob(s.GroundPoint + n * 0.01f, n, s.Radius * 3.5f, strength);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        EndBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

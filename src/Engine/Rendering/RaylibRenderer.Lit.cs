@@ -8,7 +8,8 @@ internal sealed unsafe partial class RaylibRenderer
     // One program per material look and number of shadow cascades read (see Shaders.LitFragment),
     // compiled the first time it is drawn with; the frame's uniforms go to each the first time it is
     // used after BeginLit.
-    const int LitProgramCount = Shaders.LitVariantCount * (Shaders.MaxCascades + 1);
+    const int CascadeCounts = Shaders.MaxCascades + 1;
+    const int LitProgramCount = Shaders.LitVariantCount * CascadeCounts;
     readonly Shader[] litShaders = new Shader[LitProgramCount];
     readonly LitLocations[] litLocations = new LitLocations[LitProgramCount];
     readonly int[] litGeneration = new int[LitProgramCount];
@@ -39,7 +40,7 @@ internal sealed unsafe partial class RaylibRenderer
     Shader LitProgram(int index)
     {
         if (litShaders[index].Id != 0) return litShaders[index];
-        int variant = index / (Shaders.MaxCascades + 1), cascades = index % (Shaders.MaxCascades + 1);
+        int variant = index / CascadeCounts, cascades = index % CascadeCounts;
         var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(GlDepthCompare.Available, variant, cascades));
         if (!Raylib.IsShaderValid(shader)) throw ShadersFailed();
         litShaders[index] = shader;
@@ -57,7 +58,7 @@ internal sealed unsafe partial class RaylibRenderer
     /// </summary>
     void WarmNextProgram()
     {
-        int cascades = Math.Min(litCascades, Shaders.MaxCascades);
+        int cascades = litCascades;
         if (cascades != warmCascades)
         {
             warmCascades = cascades;
@@ -65,8 +66,8 @@ internal sealed unsafe partial class RaylibRenderer
         }
         for (; warmCursor < LitProgramCount; warmCursor++)
         {
-            int c = warmCursor % (Shaders.MaxCascades + 1);
-            bool needed = c == 0 || (c == cascades && warmCursor / (Shaders.MaxCascades + 1) != Shaders.UnlitVariant);
+            int c = warmCursor % CascadeCounts;
+            bool needed = c == 0 || (c == cascades && warmCursor / CascadeCounts != Shaders.UnlitVariant);
             if (!needed || litShaders[warmCursor].Id != 0) continue;
             LitProgram(warmCursor++);
             return;
@@ -88,7 +89,7 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         litCamera = camera;
         litLight = light;
-        litCascades = cascades;
+        litCascades = Math.Min(cascades, Shaders.MaxCascades);
         generation++;
         currentProgram = -1;
         BindShadowTexture(1, shadowMaps[0].Texture);
@@ -110,7 +111,6 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var camera = litCamera!;
         var light = litLight;
-        int cascades = litCascades;
         Rlgl.SetUniformMatrix(lit.ViewProj, viewProj);
         Rlgl.SetUniformMatrix(lit.LightViewProj0, shadowViewProj[0]);
         Rlgl.SetUniformMatrix(lit.LightViewProj1, shadowViewProj[1]);
@@ -131,7 +131,8 @@ internal sealed unsafe partial class RaylibRenderer
         SetVec3(lit.SkyColor, Tint(top));
         SetVec3(lit.GroundColor, Tint(bottom));
         SetFloat(lit.CascadeSplit, cascadeSplit);
-        SetFloat(lit.ShadowDistance, cascades > 0 ? RenderPipeline.ShadowDistance : 0f);
+        // Without a cascade every draw takes a program that reads no shadow at all.
+        SetFloat(lit.ShadowDistance, RenderPipeline.ShadowDistance);
         SetFloat(lit.ShadowStrength, light?.ShadowStrength ?? 0f);
         SetFloat(lit.Texel0, 1f / Math.Max(1, shadowMaps[0].Resolution));
         SetFloat(lit.Texel1, 1f / Math.Max(1, shadowMaps[1].Resolution));
@@ -178,8 +179,8 @@ internal sealed unsafe partial class RaylibRenderer
     {
         int variant = VariantOf(material, lighting);
         // The unlit look and surfaces that take no shadow read no shadow map at all.
-        int cascades = variant != Shaders.UnlitVariant && receiveShadows ? Math.Min(litCascades, Shaders.MaxCascades) : 0;
-        UseProgram(variant * (Shaders.MaxCascades + 1) + cascades);
+        int cascades = variant != Shaders.UnlitVariant && receiveShadows ? litCascades : 0;
+        UseProgram(variant * CascadeCounts + cascades);
         if (variant is not (0 or Shaders.UnlitVariant))
         {
             SetFloat(lit.PatternScale, material!.PatternScale);
