@@ -330,6 +330,12 @@ public sealed class PhysicsQueryTests : PhysicsWorld
     [InlineData("sphere", "zone or floor", QueryTriggerInteraction.Ignore, "floor")]
     [InlineData("sphere", "slab", QueryTriggerInteraction.Ignore, "slab")]
     [InlineData("sphere", "nothing", QueryTriggerInteraction.Collide, null)]
+    [InlineData("sphere among", "anything", QueryTriggerInteraction.Collide, "own")]
+    [InlineData("sphere among", "anything but own", QueryTriggerInteraction.Collide, "roof")]
+    [InlineData("sphere among", "zone or floor", QueryTriggerInteraction.Collide, "zone")]
+    [InlineData("sphere among", "zone or floor", QueryTriggerInteraction.Ignore, "floor")]
+    [InlineData("sphere among", "slab", QueryTriggerInteraction.Ignore, "slab")]
+    [InlineData("sphere among", "nothing", QueryTriggerInteraction.Collide, null)]
     public void A_first_hit_query_answers_what_the_full_query_walked_in_order_answers(string query, string accepted, QueryTriggerInteraction triggers, string? expected)
     {
         var own = StackBelow();
@@ -351,10 +357,17 @@ public sealed class PhysicsQueryTests : PhysicsWorld
             n = Physics.Raycast(origin, -Vector3.UnitY, hits, 20f, triggers);
             found = Physics.RaycastFirst(origin, -Vector3.UnitY, accept, out first, 20f, triggers);
         }
-        else
+        else if (query == "sphere")
         {
             n = Physics.SphereCast(origin, 0.25f, -Vector3.UnitY, hits, 20f, triggers);
             found = Physics.SphereCastFirst(origin, 0.25f, -Vector3.UnitY, accept, out first, 20f, triggers);
+        }
+        else
+        {
+            n = Physics.SphereCast(origin, 0.25f, -Vector3.UnitY, hits, 20f, triggers);
+            // Listed in reverse, so an answer that followed the list's order would show.
+            var among = Physics.Colliders.Where(accept).Reverse().ToList();
+            found = Physics.SphereCastFirst(among, origin, 0.25f, -Vector3.UnitY, out first, 20f, triggers);
         }
         RaycastHit? walked = hits.Take(n).Select(h => (RaycastHit?)h).FirstOrDefault(h => accept(h!.Value.Collider!));
 

@@ -19,6 +19,12 @@ public static partial class Physics
     /// <summary>Live rigid bodies in the order they entered the world.</summary>
     public static IReadOnlyList<RigidBody> Bodies => bodies;
 
+    /// <summary>Colliders in the world, in the order they entered it.</summary>
+    public static IReadOnlyList<Collider> Colliders => allColliders;
+
+    /// <summary>Moves on whenever a collider enters or leaves the world, so a list drawn from <see cref="Colliders"/> knows when to be gathered again.</summary>
+    public static int CollidersVersion { get; private set; }
+
     internal static Collider? OwnerOf(RigidBodyShape shape) => shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
 
     static RigidBody? FindBody(Collider c)
@@ -125,6 +131,7 @@ public static partial class Physics
         c.registered = true;
         c.syncedStamp = -1;
         allColliders.Add(c);
+        CollidersVersion++;
         RigidBody? rb = FindBody(c);
         if (rb != null)
         {
@@ -169,6 +176,7 @@ public static partial class Physics
             world!.Remove(c.staticBody);
         }
         allColliders.Remove(c);
+        CollidersVersion++;
         c.attached = null;
         c.staticBody = null;
         c.registered = false;

@@ -132,10 +132,15 @@ public static partial class Physics
 
     static void QuerySweep(Vector3 origin, float radius, Vector3 dir, float reach)
     {
-        Vector3 end = origin + dir * reach;
-        var box = new JBoundingBox((Vector3.Min(origin, end) - new Vector3(radius)).ToJ(), (Vector3.Max(origin, end) + new Vector3(radius)).ToJ());
+        JBoundingBox box = SweepBox(origin, radius, dir, reach);
         var sink = new CandidateSink();
         world!.DynamicTree.Query(ref sink, in box);
+    }
+
+    static JBoundingBox SweepBox(Vector3 origin, float radius, Vector3 dir, float reach)
+    {
+        Vector3 end = origin + dir * reach;
+        return new JBoundingBox((Vector3.Min(origin, end) - new Vector3(radius)).ToJ(), (Vector3.Max(origin, end) + new Vector3(radius)).ToJ());
     }
 
     // What a query tests each candidate shape with. Structs, so the shared loops below are compiled
@@ -175,8 +180,14 @@ public static partial class Physics
     static bool FirstHit<T>(in T test, Func<Collider, bool> accept, QueryTriggerInteraction triggers, ReadOnlySpan<RigidBody> ignoreBodies,
         out RaycastHit first) where T : struct, IShapeTest
     {
-        first = default;
         KeepCandidates(accept, triggers, ignoreBodies);
+        return FirstOfCandidates(in test, out first);
+    }
+
+    // The first collider the test meets among the kept candidates, in shape order, and its nearest hit.
+    static bool FirstOfCandidates<T>(in T test, out RaycastHit first) where T : struct, IShapeTest
+    {
+        first = default;
         OrderCandidates();
         bool found = false;
         for (int i = 0; i < candidates.Count; i++)
@@ -265,6 +276,37 @@ public static partial class Physics
         float reach = MathF.Min(maxDistance, UnlimitedDistance);
         QuerySweep(origin, radius, dir, reach);
         return FirstHit(new SweepTest(origin, radius, dir, reach), accept, triggers, ignoreBodies, out first);
+    }
+
+    /// <summary>
+    /// The first hit of the sphere among <paramref name="among"/> only, as the other form answers with
+    /// an accept that takes just these colliders. The broad phase is not asked: a cast that looks for
+    /// a few known colliders (the ground under a fighter, among the fighter's own parts) costs only
+    /// their box tests. Allocates nothing.
+    /// </summary>
+    public static bool SphereCastFirst(IReadOnlyList<Collider> among, Vector3 origin, float radius, Vector3 direction, out RaycastHit first,
+        float maxDistance = float.PositiveInfinity, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(among);
+        first = default;
+        float len = direction.Length();
+        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f)) return false;
+        PrepareQuery(default);
+        Vector3 dir = direction / len;
+        float reach = MathF.Min(maxDistance, UnlimitedDistance);
+        JBoundingBox box = SweepBox(origin, radius, dir, reach);
+        for (int i = 0; i < among.Count; i++)
+        {
+            Collider c = among[i];
+            if (c is null || !Accepts(c, triggers)) continue;
+            // A collider out of the world has no shapes.
+            var shapes = c.shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                if (!JBoundingBox.Disjoint(shapes[k].WorldBoundingBox, box)) candidates.Add(shapes[k]);
+            }
+        }
+        return FirstOfCandidates(new SweepTest(origin, radius, dir, reach), out first);
     }
 
     static bool SweepShape(RigidBodyShape shape, Collider c, Vector3 origin, float radius, Vector3 dir, float reach, out RaycastHit hit)

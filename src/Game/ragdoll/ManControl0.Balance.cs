@@ -83,13 +83,29 @@ public sealed partial class ManControl0
         return s.Velocity + Vector3.Cross(s.AngularVelocity, worldPoint - s.WorldCenterOfMass);
     }
 
-    // Only the collider's own object counts; ancestors are not searched.
-    static readonly Func<Collider, bool> isGround = c => c.SceneObject.GetComponent<Ground>() != null;
+    // The colliders the footing cast looks for, shared by every fighter: a handful of arena pieces,
+    // where the broad phase would hand each cast the fighter's own parts first. Only the collider's
+    // own object counts; ancestors are not searched.
+    static readonly List<Collider> groundColliders = new();
+    static (int colliders, int grounds) groundCollidersVersion = (-1, -1);
+
+    static List<Collider> GroundColliders()
+    {
+        if (groundCollidersVersion == (Physics.CollidersVersion, Ground.Changes)) return groundColliders;
+        groundColliders.Clear();
+        var all = Physics.Colliders;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].SceneObject.GetComponent<Ground>() != null) groundColliders.Add(all[i]);
+        }
+        groundCollidersVersion = (Physics.CollidersVersion, Ground.Changes);
+        return groundColliders;
+    }
 
     void UpdateGrounding()
     {
-        bool found = Physics.SphereCastFirst(Hips.Rigidbody.Position, settings.GroundingRaycastRadius, -Vector3.UnitY,
-            isGround, out RaycastHit ground, settings.GroundingRaycastDistance, QueryTriggerInteraction.UseGlobal, ownBodies);
+        bool found = Physics.SphereCastFirst(GroundColliders(), Hips.Rigidbody.Position, settings.GroundingRaycastRadius, -Vector3.UnitY,
+            out RaycastHit ground, settings.GroundingRaycastDistance);
         float groundY = found ? ground.Point.Y : 0f;
 
         IsDetectingGround = found;

@@ -19,8 +19,6 @@ public sealed partial class ManControl0 : ManControl
     [SerializeField] MotionSettings idleSettings = new();
     [SerializeField] MotionSettings sprintSettings = new();
     [SerializeField] BodySettings settings = new();
-    // The body's own parts: the ground cast passes through them (they are never ground).
-    RigidBody[] ownBodies = [];
     PidControllerQ? chestPid;
     PidControllerQ? shoulderLPid, shoulderRPid;
     PidControllerQ? elbowLPid, elbowRPid;
@@ -109,13 +107,7 @@ public sealed partial class ManControl0 : ManControl
 
         BuildJointTable();
 
-        var bodies = new List<RigidBody>(Man.PartCount);
-        foreach (var part in man!.EnumerateParts())
-        {
-            part.ManualStart(this);
-            bodies.Add(part.Rigidbody);
-        }
-        ownBodies = bodies.ToArray();
+        foreach (var part in man!.EnumerateParts()) part.ManualStart(this);
 
         velocityFilter = new LowPassFilter3(VelocityFilterFrames, Vector3.Zero);
 

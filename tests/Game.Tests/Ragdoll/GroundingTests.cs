@@ -28,6 +28,32 @@ public sealed class GroundingTests : RagdollFixture
         else Assert.InRange(body.Control.GroundPosY, -1000f, 1000f);
     }
 
+    [Theory]
+    // The fighters share one list of ground colliders: it must follow ground made, marked or taken away mid-play.
+    [InlineData("floor made", true)]
+    [InlineData("floor marked", true)]
+    [InlineData("floor destroyed", false)]
+    [InlineData("marker destroyed", false)]
+    public void Ground_that_changes_after_the_first_step_is_seen_at_the_next(string change, bool expectGround)
+    {
+        var floor = change is "floor destroyed" or "marker destroyed" ? Floor() : change == "floor marked" ? Floor(ground: false) : null;
+        var body = BuildBody(Vector3.Zero, gravity: false);
+        body.Control.ManualStart(new OwnerLog());
+        body.Control.ManualFixedUpdate(Step, ManControl.Motion.Idle, Vector3.UnitZ, 1f);
+        Assert.Equal(floor?.GetComponent<Ground>() != null, body.Control.IsDetectingGround);
+
+        switch (change)
+        {
+            case "floor made": Floor(); break;
+            case "floor marked": floor!.SceneObject.AddComponent<Ground>(); break;
+            case "floor destroyed": Scene.DestroyImmediate(floor!.SceneObject); break;
+            case "marker destroyed": Scene.Destroy(floor!.GetComponent<Ground>()); FrameLoop.RunFrame(1 / 60f); break;
+        }
+        body.Control.ManualFixedUpdate(Step, ManControl.Motion.Idle, Vector3.UnitZ, 1f);
+
+        Assert.Equal(expectGround, body.Control.IsDetectingGround);
+    }
+
     [Fact]
     public void A_foot_lifted_beyond_the_threshold_is_not_grounded()
     {
