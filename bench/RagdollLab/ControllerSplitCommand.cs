@@ -35,7 +35,7 @@ public sealed class ControllerSplitCommand : IBenchCommand
         {
             ("whole step", f => f.Step(LabWorld.Dt)),
             ("drag, spin cap, centre of mass", Private(fighters, "ApplyDragAndMeasure")),
-            ("centre of mass", Private(fighters, "UpdateCenterOfMass")),
+            ("centre of mass", CenterOfMass(fighters)),
             ("grounding", Private(fighters, "UpdateGrounding")),
             ("sphere cast alone", f => Physics.SphereCast(f.Hips.Rigidbody.Position, 0.2f, -Vector3.UnitY, hits, 2f)),
             ("pivot foot", PivotFoot(fighters)),
@@ -98,6 +98,16 @@ public sealed class ControllerSplitCommand : IBenchCommand
         var calls = new Dictionary<LabFighter, MotionStep>();
         foreach (var f in fighters) calls[f] = info.CreateDelegate<MotionStep>(f.Control);
         return f => calls[f](LabWorld.Dt, f.Control.SprintSettings, f.Control.PivotFootIsLeft, f.Target, 1f);
+    }
+
+    // Its one parameter says whether the drag is applied too: without it, the measurement alone.
+    static Action<LabFighter> CenterOfMass(List<LabFighter> fighters)
+    {
+        var info = typeof(ManControl0).GetMethod("UpdateCenterOfMass", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException("ManControl0 has no method UpdateCenterOfMass");
+        var calls = new Dictionary<LabFighter, Action<bool>>();
+        foreach (var f in fighters) calls[f] = info.CreateDelegate<Action<bool>>(f.Control);
+        return f => calls[f](false);
     }
 
     static Action<LabFighter> Private(List<LabFighter> fighters, string method)

@@ -12,12 +12,15 @@ public sealed class LitShaderSourceTests
     [InlineData(false, 6, 1, "#define PATTERN 6", "#define CASCADES 1")]
     [InlineData(true, Shaders.UnlitVariant, 0, "#define UNLIT", "#define CASCADES 0")]
     [InlineData(true, 1, 4, "#define PATTERN 1", "#define CASCADES 2")]
+    [InlineData(true, Shaders.ArenaTopVariant, 1, "#define PATTERN 5|#define ARENA_FACE 1", "#define CASCADES 1")]
+    [InlineData(false, Shaders.ArenaSideVariant, 0, "#define PATTERN 5|#define ARENA_FACE 2", "#define CASCADES 0")]
     public void The_defines_follow_the_version_line_only_when_asked_for(bool hardware, int variant, int cascades, string look, string maps)
     {
         string[] lines = Shaders.LitFragmentFor(hardware, variant, cascades).Split('\n').Select(l => l.Trim()).ToArray();
         Assert.Equal("#version 330", lines[0]);
         string[] defines = lines.Skip(1).TakeWhile(l => l.StartsWith("#define", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(hardware ? ["#define HW_SHADOW", look, maps] : [look, maps], defines);
+        string[] expected = [.. hardware ? ["#define HW_SHADOW"] : Array.Empty<string>(), .. look.Split('|'), maps];
+        Assert.Equal(expected, defines);
         Assert.Equal(hardware ? 1 : 0, lines.Count(l => l == "#define HW_SHADOW"));
         Assert.Contains("#define SHADOW_MAP sampler2DShadow", lines);
         Assert.Contains("uniform SHADOW_MAP shadowMap0;", lines);

@@ -16,6 +16,18 @@ internal sealed unsafe class GpuMesh
     uint normalBuffer;
     int[] submeshStart = [];
     int[] submeshCount = [];
+    FaceRun[][] faceRuns = [];
+
+    /// <summary>Which way a run of triangles faces, in the mesh's own frame.</summary>
+    internal enum Facing : byte { Mixed, Up, Other }
+
+    /// <summary>Consecutive triangles of one facing: corners <see cref="Start"/> to <see cref="Start"/> + <see cref="Count"/>.</summary>
+    internal readonly record struct FaceRun(int Start, int Count, Facing Facing);
+
+    // Beyond this many runs a submesh draws whole: the saving is gone in draw calls.
+    const int MaxFaceRuns = 6;
+    // Corners this close to the facing test's threshold could round to either side of it in a pixel.
+    const float FacingMargin = 1e-3f;
 
     public int Version { get; private set; } = -1;
 
@@ -34,6 +46,7 @@ internal sealed unsafe class GpuMesh
         var normals = new Vector3[positions.Length];
         submeshStart = new int[mesh.SubMeshCount];
         submeshCount = new int[mesh.SubMeshCount];
+        faceRuns = new FaceRun[mesh.SubMeshCount][];
         int at = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -55,6 +68,7 @@ internal sealed unsafe class GpuMesh
                     at++;
                 }
             }
+            faceRuns[s] = FaceRunsOf(normals.AsSpan(submeshStart[s], at - submeshStart[s]), submeshStart[s]);
         }
 
         vao = Rlgl.LoadVertexArray();
@@ -75,11 +89,44 @@ internal sealed unsafe class GpuMesh
         Version = mesh.Version;
     }
 
+    // A triangle faces up when every corner's normal does, as the shader's per-pixel test would find
+    // everywhere in it (it interpolates the corners' normals without normalising them).
+    static Facing FacingOf(float y0, float y1, float y2)
+    {
+        const float up = 0.5f;
+        if (y0 > up + FacingMargin && y1 > up + FacingMargin && y2 > up + FacingMargin) return Facing.Up;
+        if (y0 < up - FacingMargin && y1 < up - FacingMargin && y2 < up - FacingMargin) return Facing.Other;
+        return Facing.Mixed;
+    }
+
+    /// <summary>Runs of one facing over triangle corners' normals that start at corner <paramref name="start"/>; empty past <see cref="MaxFaceRuns"/>.</summary>
+    internal static FaceRun[] FaceRunsOf(ReadOnlySpan<Vector3> cornerNormals, int start)
+    {
+        var runs = new List<FaceRun>();
+        for (int i = 0; i + 2 < cornerNormals.Length; i += 3)
+        {
+            Facing facing = FacingOf(cornerNormals[i].Y, cornerNormals[i + 1].Y, cornerNormals[i + 2].Y);
+            if (runs.Count > 0 && runs[^1].Facing == facing) runs[^1] = runs[^1] with { Count = runs[^1].Count + 3 };
+            else if (runs.Count == MaxFaceRuns) return [];
+            else runs.Add(new FaceRun(start + i, 3, facing));
+        }
+        return runs.ToArray();
+    }
+
+    /// <summary>The submesh's triangles in runs of one facing, in drawing order; empty when there are too many runs to be worth it.</summary>
+    public ReadOnlySpan<FaceRun> FaceRuns(int submesh) => submesh < faceRuns.Length ? faceRuns[submesh] : default;
+
     public void Draw(int submesh)
     {
         if (vao == 0 || submesh >= submeshStart.Length || submeshCount[submesh] == 0) return;
+        DrawCorners(submeshStart[submesh], submeshCount[submesh]);
+    }
+
+    public void DrawCorners(int start, int count)
+    {
+        if (vao == 0 || count == 0) return;
         Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArray(submeshStart[submesh], submeshCount[submesh]);
+        Rlgl.DrawVertexArray(start, count);
     }
 
     public void Release()

@@ -180,6 +180,31 @@ internal sealed unsafe partial class RaylibRenderer
         int variant = VariantOf(material, lighting);
         // The unlit look and surfaces that take no shadow read no shadow map at all.
         int cascades = variant != Shaders.UnlitVariant && receiveShadows ? litCascades : 0;
+        Matrix4x4 normal = variant == Shaders.UnlitVariant ? Matrix4x4.Identity
+            : Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        var runs = variant == (int)MaterialPattern.Arena ? gpu.FaceRuns(submesh) : default;
+        if (runs.IsEmpty)
+        {
+            SetDrawUniforms(variant, cascades, model, normal, color, emission, material);
+            gpu.Draw(submesh);
+            return;
+        }
+        // The island's top and its sides each draw with their own look alone, run by run in the mesh's order.
+        foreach (var run in runs)
+        {
+            int runVariant = run.Facing switch
+            {
+                GpuMesh.Facing.Up => Shaders.ArenaTopVariant,
+                GpuMesh.Facing.Other => Shaders.ArenaSideVariant,
+                _ => variant,
+            };
+            SetDrawUniforms(runVariant, cascades, model, normal, color, emission, material);
+            gpu.DrawCorners(run.Start, run.Count);
+        }
+    }
+
+    void SetDrawUniforms(int variant, int cascades, Matrix4x4 model, Matrix4x4 normal, Color color, Color emission, Material? material)
+    {
         UseProgram(variant * CascadeCounts + cascades);
         if (variant is not (0 or Shaders.UnlitVariant))
         {
@@ -191,12 +216,7 @@ internal sealed unsafe partial class RaylibRenderer
         var c = new Vector4(color.R, color.G, color.B, color.A);
         Rlgl.SetUniform(lit.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
         SetVec3(lit.Emission, new Vector3(emission.R, emission.G, emission.B));
-        if (variant != Shaders.UnlitVariant)
-        {
-            Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-            Rlgl.SetUniformMatrix(lit.NormalMatrix, normal);
-        }
-        gpu.Draw(submesh);
+        if (variant != Shaders.UnlitVariant) Rlgl.SetUniformMatrix(lit.NormalMatrix, normal);
     }
 
     void EndLit()

@@ -70,6 +70,10 @@ internal static class Shaders
         #ifndef PATTERN
         #define PATTERN 0
         #endif
+        // The island look drawn for one kind of face only (1 the top, 2 the rest): 0 picks per pixel.
+        #ifndef ARENA_FACE
+        #define ARENA_FACE 0
+        #endif
         #ifndef CASCADES
         #define CASCADES 1
         #endif
@@ -224,6 +228,22 @@ internal static class Shaders
             return mix(c, c * 0.6, crack * 0.8);
         }
 
+        vec3 arenaTop(vec2 uv, vec3 base, float edge)
+        {
+            vec3 top = tiles(uv * 0.5, base, base * vec3(0.93, 0.9, 0.86));
+            // A lip of the edge colour round the top, so the way off the island reads from afar.
+            float lip = 1.0 - smoothstep(0.14, 0.18, edge);
+            return mix(top, color2, lip);
+        }
+
+        vec3 arenaSide(vec2 uv)
+        {
+            float depth = boxHalf.y - localPos.y;
+            float wobble = noise(vec2(localPos.x + localPos.z, 0.0) * 3.0) * 0.12;
+            if (localNormal.y > -0.5 && depth < 0.22 + wobble) return color2 * (0.92 + 0.08 * noise(uv * 9.0));
+            return stone(uv * 0.7, color3, color3 * 0.7);
+        }
+
         vec3 surface(vec3 base)
         {
             float s = max(patternScale, 0.01);
@@ -250,18 +270,13 @@ internal static class Shaders
             return mix(c, color2 * 0.7, seam);
         #elif PATTERN == 4
             return stone(uv, base, color2);
+        #elif PATTERN == 5 && ARENA_FACE == 0
+            if (localNormal.y > 0.5) return arenaTop(uv, base, edge);
+            return arenaSide(uv);
+        #elif PATTERN == 5 && ARENA_FACE == 1
+            return arenaTop(uv, base, edge);
         #elif PATTERN == 5
-            if (localNormal.y > 0.5)
-            {
-                vec3 top = tiles(uv * 0.5, base, base * vec3(0.93, 0.9, 0.86));
-                // A lip of the edge colour round the top, so the way off the island reads from afar.
-                float lip = 1.0 - smoothstep(0.14, 0.18, edge);
-                return mix(top, color2, lip);
-            }
-            float depth = boxHalf.y - localPos.y;
-            float wobble = noise(vec2(localPos.x + localPos.z, 0.0) * 3.0) * 0.12;
-            if (localNormal.y > -0.5 && depth < 0.22 + wobble) return color2 * (0.92 + 0.08 * noise(uv * 9.0));
-            return stone(uv * 0.7, color3, color3 * 0.7);
+            return arenaSide(uv);
         #else
             return base;
         #endif
@@ -333,24 +348,36 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Number of lit fragment variants: one per pattern, then the unlit one.</summary>
-    internal const int LitVariantCount = 8;
+    /// <summary>Number of lit fragment variants: one per pattern, the unlit one, then the island look's top and sides apart.</summary>
+    internal const int LitVariantCount = 10;
 
     /// <summary>Index of the unlit variant.</summary>
     internal const int UnlitVariant = 7;
+
+    /// <summary>
+    /// The island look for its top faces only, and for the others: a software rasteriser runs both
+    /// sides of the per-pixel choice in every pixel, so faces known to be one kind draw without it.
+    /// </summary>
+    internal const int ArenaTopVariant = 8, ArenaSideVariant = 9;
 
     /// <summary>Most shadow cascades a lit program reads.</summary>
     internal const int MaxCascades = 2;
 
     /// <summary>
-    /// The lit fragment shader for one variant (a pattern 0-6, or <see cref="UnlitVariant"/>) reading
+    /// The lit fragment shader for one variant (a pattern 0-6, <see cref="UnlitVariant"/> or one face kind of the island look) reading
     /// <paramref name="cascades"/> shadow maps, comparing depths in the sampler where the driver lets us
     /// switch that on. The defines go straight after #version.
     /// </summary>
     internal static string LitFragmentFor(bool hardwareShadow, int variant = 0, int cascades = 1)
     {
         string defines = (hardwareShadow ? "#define HW_SHADOW\n" : "")
-            + (variant == UnlitVariant ? "#define UNLIT\n" : $"#define PATTERN {variant}\n")
+            + variant switch
+            {
+                UnlitVariant => "#define UNLIT\n",
+                ArenaTopVariant => $"#define PATTERN {(int)MaterialPattern.Arena}\n#define ARENA_FACE 1\n",
+                ArenaSideVariant => $"#define PATTERN {(int)MaterialPattern.Arena}\n#define ARENA_FACE 2\n",
+                _ => $"#define PATTERN {variant}\n",
+            }
             + $"#define CASCADES {Math.Clamp(cascades, 0, MaxCascades)}\n";
         return LitFragment.Insert(LitFragment.IndexOf('\n', StringComparison.Ordinal) + 1, defines);
     }
