@@ -55,6 +55,7 @@ public static partial class Physics
     {
         if (rb.body != null) return;
         rb.syncedStamp = -1;
+        rb.Transform.WatchedByPhysics = true;
         JBody b = World.CreateRigidBody();
         Presize(b);
         b.Tag = rb;
@@ -130,6 +131,7 @@ public static partial class Physics
         if (c.registered) return;
         c.registered = true;
         c.syncedStamp = -1;
+        c.Transform.WatchedByPhysics = true;
         allColliders.Add(c);
         CollidersVersion++;
         RigidBody? rb = FindBody(c);

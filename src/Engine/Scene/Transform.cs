@@ -35,8 +35,14 @@ public sealed class Transform
     // parent's changes no longer reach it: compute its placement on demand instead.
     bool CanCache => parent == null || !SceneObject.IsDestroyed;
 
-    /// <summary>Counts placement changes of all transforms, so a service can tell cheaply whether anything moved.</summary>
+    /// <summary>
+    /// Counts placement changes of the transforms the physics reads (see <see cref="WatchedByPhysics"/>),
+    /// so a query can tell cheaply whether it has anything to sync: the camera and the UI move every frame.
+    /// </summary>
     internal static int ChangeVersion { get; private set; }
+
+    /// <summary>Set for good once a rigid body or a collider sits on this transform.</summary>
+    internal bool WatchedByPhysics { get; set; }
 
     static long stamps;
 
@@ -177,6 +183,32 @@ public sealed class Transform
         MarkChanged();
     }
 
+    /// <summary>
+    /// As <see cref="SetPositionAndRotation(Vector3, Quaternion)"/>, and gives back the pose the object's reads answer from
+    /// now on (the trip through the parent's frame rounds), worked out once here instead of at the next read.
+    /// </summary>
+    internal void SetPositionAndRotation(Vector3 position, Quaternion rotation, out Vector3 placedPosition, out Quaternion placedRotation)
+    {
+        if (parent == null)
+        {
+            SetLocalPositionAndRotation(position, rotation);
+            placedPosition = localPosition;
+            placedRotation = localRotation;
+            return;
+        }
+        Quaternion parentRotation = parent.Rotation;
+        localPosition = Vector3.Transform(position, parent.WorldToLocal);
+        localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * rotation);
+        MarkChanged();
+        // The same sums as the Position and Rotation reads, so the cache holds what they would give.
+        placedPosition = Vector3.Transform(localPosition, parent.LocalToWorld);
+        placedRotation = parentRotation * localRotation;
+        if (!CanCache) return;
+        this.position = placedPosition;
+        this.rotation = placedRotation;
+        cached |= Cached.Position | Cached.Rotation;
+    }
+
     internal void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
@@ -248,7 +280,7 @@ public sealed class Transform
 
     void MarkChanged()
     {
-        ChangeVersion++;
+        if (WatchedByPhysics) ChangeVersion++;
         Stamp = ++stamps;
         HasChanged = true;
         cached = Cached.None;
