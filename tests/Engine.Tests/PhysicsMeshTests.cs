@@ -78,6 +78,24 @@ public sealed class PhysicsMeshTests : PhysicsWorld
     }
 
     [Fact]
+    public void A_static_mesh_edited_in_place_holds_bodies_at_its_new_shape_from_the_next_step()
+    {
+        // Nothing moves but the mesh's own vertices: the step must still see the edit.
+        var ground = new SceneObject("ground");
+        var mc = ground.AddComponent<MeshCollider>();
+        var mesh = Primitives.Plane(4, 10f);
+        mc.SharedMesh = mesh;
+        var ball = Ball(new Vector3(2, 0.5f, 2));
+        Run(60);
+
+        // Lowered a metre: the ball, resting on the old surface, drops onto the new one.
+        mesh.SetVertices(mesh.VerticesSpan.ToArray().Select(v => v - Vector3.UnitY).ToArray());
+        Run(120);
+
+        Assert.InRange(ball.Transform.Position.Y, -0.55f, -0.45f);
+    }
+
+    [Fact]
     public void A_mesh_collider_with_a_flat_or_missing_mesh_has_no_hull_and_logs_why()
     {
         var o = new SceneObject("flat");
