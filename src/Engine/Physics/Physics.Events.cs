@@ -348,11 +348,13 @@ public static partial class Physics
         for (int i = 0; i < list.Count; i++)
         {
             Component c = list[i];
+            // The kind first: whether a component is live walks up the hierarchy, and most are not handlers.
+            if (enter ? c is not ITriggerEnter : c is not ITriggerStay) continue;
             if (!c.IsActiveAndEnabled) continue;
             try
             {
-                if (enter && c is ITriggerEnter te) te.OnTriggerEnter(other);
-                else if (!enter && c is ITriggerStay ts) ts.OnTriggerStay(other);
+                if (enter) ((ITriggerEnter)c).OnTriggerEnter(other);
+                else ((ITriggerStay)c).OnTriggerStay(other);
             }
             catch (Exception e) { Log.Exception(e); }
         }

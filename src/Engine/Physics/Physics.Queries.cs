@@ -137,6 +137,20 @@ public static partial class Physics
         world!.DynamicTree.Query(ref sink, in box);
     }
 
+    // What every sphere cast checks and works out first; false when there is nothing to cast.
+    static bool BeginSweep(Vector3 origin, float radius, Vector3 direction, float maxDistance, ReadOnlySpan<RigidBody> ignoreBodies,
+        out Vector3 dir, out float reach)
+    {
+        dir = default;
+        reach = 0f;
+        float len = direction.Length();
+        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f)) return false;
+        PrepareQuery(ignoreBodies);
+        dir = direction / len;
+        reach = MathF.Min(maxDistance, UnlimitedDistance);
+        return true;
+    }
+
     static JBoundingBox SweepBox(Vector3 origin, float radius, Vector3 dir, float reach)
     {
         Vector3 end = origin + dir * reach;
@@ -248,11 +262,7 @@ public static partial class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal, ReadOnlySpan<RigidBody> ignoreBodies = default)
     {
         ArgumentNullException.ThrowIfNull(results);
-        float len = direction.Length();
-        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f) || results.Length == 0) return 0;
-        PrepareQuery(ignoreBodies);
-        Vector3 dir = direction / len;
-        float reach = MathF.Min(maxDistance, UnlimitedDistance);
+        if (results.Length == 0 || !BeginSweep(origin, radius, direction, maxDistance, ignoreBodies, out Vector3 dir, out float reach)) return 0;
         QuerySweep(origin, radius, dir, reach);
         return AllHits(new SweepTest(origin, radius, dir, reach), results, triggers, ignoreBodies);
     }
@@ -269,11 +279,7 @@ public static partial class Physics
     {
         ArgumentNullException.ThrowIfNull(accept);
         first = default;
-        float len = direction.Length();
-        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f)) return false;
-        PrepareQuery(ignoreBodies);
-        Vector3 dir = direction / len;
-        float reach = MathF.Min(maxDistance, UnlimitedDistance);
+        if (!BeginSweep(origin, radius, direction, maxDistance, ignoreBodies, out Vector3 dir, out float reach)) return false;
         QuerySweep(origin, radius, dir, reach);
         return FirstHit(new SweepTest(origin, radius, dir, reach), accept, triggers, ignoreBodies, out first);
     }
@@ -289,11 +295,7 @@ public static partial class Physics
     {
         ArgumentNullException.ThrowIfNull(among);
         first = default;
-        float len = direction.Length();
-        if (world == null || !Finite(origin) || !(len >= 1e-9f) || !(radius > 0f) || !(maxDistance >= 0f)) return false;
-        PrepareQuery(default);
-        Vector3 dir = direction / len;
-        float reach = MathF.Min(maxDistance, UnlimitedDistance);
+        if (!BeginSweep(origin, radius, direction, maxDistance, default, out Vector3 dir, out float reach)) return false;
         JBoundingBox box = SweepBox(origin, radius, dir, reach);
         for (int i = 0; i < among.Count; i++)
         {
