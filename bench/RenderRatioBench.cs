@@ -23,6 +23,8 @@ public sealed class RenderRatioBench : IBenchCommand
 
     public string Name => "render-ratio";
 
+    const string Options = "--levels A,B --tier Medium --frames N --runs R";
+
     public string Description => "window frame time of levels 0, 9, 17 vs a bare Raylib-cs program of the same meshes [--levels A,B] [--tier Medium] [--frames N] [--runs R]; also prints the ratio to a bare program multisampled like the tier";
 
     public int Run(string[] args)
@@ -31,6 +33,11 @@ public sealed class RenderRatioBench : IBenchCommand
         string tier = "Medium";
         int frames = 300;
         int runs = 5;
+        if (args.Length % 2 != 0)
+        {
+            Console.Error.WriteLine($"render-ratio: options come in pairs ({Options}); {args[^1]} has none");
+            return 2;
+        }
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -41,7 +48,7 @@ public sealed class RenderRatioBench : IBenchCommand
                 case "--runs": runs = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)); break;
                 case "--bare-child": return BareChild(int.Parse(args[i + 1], CultureInfo.InvariantCulture), tier, frames, 1);
                 case "--bare-child-ms": return BareChild(int.Parse(args[i + 1], CultureInfo.InvariantCulture), tier, frames, 0);
-                default: Console.Error.WriteLine($"render-ratio: unknown option {args[i]}"); return 2;
+                default: Console.Error.WriteLine($"render-ratio: unknown option {args[i]}; options: {Options}"); return 2;
             }
         }
         string root = Path.GetDirectoryName(RagdollLab.LabWorld.ContentRoot())!;
@@ -51,6 +58,20 @@ public sealed class RenderRatioBench : IBenchCommand
             Console.Error.WriteLine($"render-ratio: build the game first (dotnet build -c Release): no {app}");
             return 2;
         }
+        try
+        {
+            return Compare(app, levels, tier, frames, runs) ? 0 : 1;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A program that drew no frames: most often no display (run it under xvfb-run).
+            Console.Error.WriteLine(e.Message + "; is there a display? Run it under xvfb-run.");
+            return 1;
+        }
+    }
+
+    static bool Compare(string app, int[] levels, string tier, int frames, int runs)
+    {
         bool pass = true;
         foreach (int level in levels)
         {
@@ -76,7 +97,7 @@ public sealed class RenderRatioBench : IBenchCommand
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"level {level,2} ({tier}, median of {runs}): game {game:F2} ms/frame, bare Raylib {bare:F2} ms/frame, ratio {ratio:F2} (runs {pairs.Min():F2}-{pairs.Max():F2}; <= {Target} {(ok ? "PASS" : "FAIL")}, <= {TightTarget} {(ratio <= TightTarget ? "PASS" : "FAIL")}); bare multisampled like the tier {bareMs:F2} ms/frame, ratio {Median(games.Select((g, k) => g / baresMs[k])):F2}"));
         }
-        return pass ? 0 : 1;
+        return pass;
     }
 
     static string DataFolder(string tier)
