@@ -23,7 +23,7 @@ public sealed class RenderRatioBench : IBenchCommand
 
     public string Name => "render-ratio";
 
-    const string Options = "--levels A,B --tier Medium --frames N --runs R";
+    const string Usage = "usage: render-ratio [--levels A,B] [--tier Medium] [--frames N] [--runs R]";
 
     public string Description => "window frame time of levels 0, 9, 17 vs a bare Raylib-cs program of the same meshes [--levels A,B] [--tier Medium] [--frames N] [--runs R]; also prints the ratio to a bare program multisampled like the tier";
 
@@ -33,24 +33,23 @@ public sealed class RenderRatioBench : IBenchCommand
         string tier = "Medium";
         int frames = 300;
         int runs = 5;
-        if (args.Length % 2 != 0)
+        // The bare program runs as a child of this command: its level, and 1 to draw one sample or 0 for the tier's.
+        int bareLevel = -1, bareSamples = 1;
+        bool read = BenchFlags.ReadPairs(args, Usage, (flag, value) =>
         {
-            Console.Error.WriteLine($"render-ratio: options come in pairs ({Options}); {args[^1]} has none");
-            return 2;
-        }
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
+            switch (flag)
             {
-                case "--levels": levels = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
-                case "--tier": tier = args[i + 1]; break;
-                case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--runs": runs = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)); break;
-                case "--bare-child": return BareChild(int.Parse(args[i + 1], CultureInfo.InvariantCulture), tier, frames, 1);
-                case "--bare-child-ms": return BareChild(int.Parse(args[i + 1], CultureInfo.InvariantCulture), tier, frames, 0);
-                default: Console.Error.WriteLine($"render-ratio: unknown option {args[i]}; options: {Options}"); return 2;
+                case "--levels": return (levels = BenchFlags.Levels(value)).Length > 0;
+                case "--tier": return (tier = value).Length > 0;
+                case "--frames": return int.TryParse(value, CultureInfo.InvariantCulture, out frames) && frames > 0;
+                case "--runs": return int.TryParse(value, CultureInfo.InvariantCulture, out runs) && runs > 0;
+                case "--bare-child": bareSamples = 1; return int.TryParse(value, CultureInfo.InvariantCulture, out bareLevel);
+                case "--bare-child-ms": bareSamples = 0; return int.TryParse(value, CultureInfo.InvariantCulture, out bareLevel);
+                default: return false;
             }
-        }
+        });
+        if (!read) return 2;
+        if (bareLevel >= 0) return BareChild(bareLevel, tier, frames, bareSamples);
         string root = Path.GetDirectoryName(RagdollLab.LabWorld.ContentRoot())!;
         string app = Path.Combine(root, "src/App/bin/Release/net10.0/Bumpfall.dll");
         if (!File.Exists(app))

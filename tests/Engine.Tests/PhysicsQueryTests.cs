@@ -349,26 +349,17 @@ public sealed class PhysicsQueryTests : PhysicsWorld
         };
         var origin = new Vector3(0.3f, 10, 0.2f);
         var hits = new RaycastHit[16];
-        int n;
-        bool found;
         RaycastHit first;
-        if (query == "ray")
+        int n = query == "ray"
+            ? Physics.Raycast(origin, -Vector3.UnitY, hits, 20f, triggers)
+            : Physics.SphereCast(origin, 0.25f, -Vector3.UnitY, hits, 20f, triggers);
+        bool found = query switch
         {
-            n = Physics.Raycast(origin, -Vector3.UnitY, hits, 20f, triggers);
-            found = Physics.RaycastFirst(origin, -Vector3.UnitY, accept, out first, 20f, triggers);
-        }
-        else if (query == "sphere")
-        {
-            n = Physics.SphereCast(origin, 0.25f, -Vector3.UnitY, hits, 20f, triggers);
-            found = Physics.SphereCastFirst(origin, 0.25f, -Vector3.UnitY, accept, out first, 20f, triggers);
-        }
-        else
-        {
-            n = Physics.SphereCast(origin, 0.25f, -Vector3.UnitY, hits, 20f, triggers);
+            "ray" => Physics.RaycastFirst(origin, -Vector3.UnitY, accept, out first, 20f, triggers),
+            "sphere" => Physics.SphereCastFirst(origin, 0.25f, -Vector3.UnitY, accept, out first, 20f, triggers),
             // Listed in reverse, so an answer that followed the list's order would show.
-            var among = Physics.Colliders.Where(accept).Reverse().ToList();
-            found = Physics.SphereCastFirst(among, origin, 0.25f, -Vector3.UnitY, out first, 20f, triggers);
-        }
+            _ => Physics.SphereCastFirst(Physics.Colliders.Where(accept).Reverse().ToList(), origin, 0.25f, -Vector3.UnitY, out first, 20f, triggers),
+        };
         RaycastHit? walked = hits.Take(n).Select(h => (RaycastHit?)h).FirstOrDefault(h => accept(h!.Value.Collider!));
 
         Assert.Equal(expected, found ? first.Collider!.Name : null);
