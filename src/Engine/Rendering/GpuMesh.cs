@@ -102,15 +102,17 @@ internal sealed unsafe class GpuMesh
     /// <summary>Runs of one facing over triangle corners' normals that start at corner <paramref name="start"/>; empty past <see cref="MaxFaceRuns"/>.</summary>
     internal static FaceRun[] FaceRunsOf(ReadOnlySpan<Vector3> cornerNormals, int start)
     {
-        var runs = new List<FaceRun>();
+        // Every mesh comes through here at upload (a break's shards too): the runs gather on the stack.
+        Span<FaceRun> runs = stackalloc FaceRun[MaxFaceRuns];
+        int count = 0;
         for (int i = 0; i + 2 < cornerNormals.Length; i += 3)
         {
             Facing facing = FacingOf(cornerNormals[i].Y, cornerNormals[i + 1].Y, cornerNormals[i + 2].Y);
-            if (runs.Count > 0 && runs[^1].Facing == facing) runs[^1] = runs[^1] with { Count = runs[^1].Count + 3 };
-            else if (runs.Count == MaxFaceRuns) return [];
-            else runs.Add(new FaceRun(start + i, 3, facing));
+            if (count > 0 && runs[count - 1].Facing == facing) runs[count - 1] = runs[count - 1] with { Count = runs[count - 1].Count + 3 };
+            else if (count == MaxFaceRuns) return [];
+            else runs[count++] = new FaceRun(start + i, 3, facing);
         }
-        return runs.ToArray();
+        return runs[..count].ToArray();
     }
 
     /// <summary>The submesh's triangles in runs of one facing, in drawing order; empty when there are too many runs to be worth it.</summary>

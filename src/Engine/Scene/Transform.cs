@@ -189,20 +189,16 @@ public sealed class Transform
     /// </summary>
     internal void SetPositionAndRotation(Vector3 position, Quaternion rotation, out Vector3 placedPosition, out Quaternion placedRotation)
     {
+        SetPositionAndRotation(position, rotation);
         if (parent == null)
         {
-            SetLocalPositionAndRotation(position, rotation);
             placedPosition = localPosition;
             placedRotation = localRotation;
             return;
         }
-        Quaternion parentRotation = parent.Rotation;
-        localPosition = Vector3.Transform(position, parent.WorldToLocal);
-        localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * rotation);
-        MarkChanged();
         // The same sums as the Position and Rotation reads, so the cache holds what they would give.
         placedPosition = Vector3.Transform(localPosition, parent.LocalToWorld);
-        placedRotation = parentRotation * localRotation;
+        placedRotation = parent.Rotation * localRotation;
         if (!CanCache) return;
         this.position = placedPosition;
         this.rotation = placedRotation;
