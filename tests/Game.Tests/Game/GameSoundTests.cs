@@ -17,9 +17,9 @@ public sealed class GameSoundTests : IDisposable
     public void The_level_music_starts_with_the_game_and_plays_on_across_level_loads()
     {
         fx.Open();
-        fx.Host.Run(10);
+        // The clip loads off the main thread: wait for it by the clock, not by a count of frames.
+        fx.StepUntilReal(() => MusicChannel() != null, TimeSpan.FromSeconds(30));
         var music = MusicChannel();
-        Assert.NotNull(music);
         Assert.True(music!.Looping);
         Assert.Contains(fx.Logs.Messages, m => m.Message == "Music: music_loop");
 
