@@ -209,16 +209,30 @@ public static partial class Physics
             TriggerPair p = triggerPairs[i];
             bool seen = p.LastStep == stepNumber;
             if (!seen && !(Resting(p.Trigger) && Resting(p.Other))) continue;
-            triggerDeliveries.Add(p);
-            p.IsNew = false;
             triggerPairs[write++] = p;
         }
-        if (write != triggerPairs.Count)
+        bool removed = write != triggerPairs.Count;
+        if (removed) triggerPairs.RemoveRange(write, triggerPairs.Count - write);
+        // Delivered by pair, as contacts are. The pairs are kept in that order, so a step sorts only
+        // when new pairs came in, instead of sorting every pair every step.
+        var pairs = CollectionsMarshal.AsSpan(triggerPairs);
+        bool sorted = InKeyOrder(pairs);
+        if (!sorted) pairs.Sort(byTriggerPair);
+        if (removed || !sorted) RebuildTriggerIndex();
+        for (int i = 0; i < pairs.Length; i++)
         {
-            triggerPairs.RemoveRange(write, triggerPairs.Count - write);
-            RebuildTriggerIndex();
+            triggerDeliveries.Add(pairs[i]);
+            pairs[i].IsNew = false;
         }
-        CollectionsMarshal.AsSpan(triggerDeliveries).Sort(byTriggerPair);
+    }
+
+    static bool InKeyOrder(ReadOnlySpan<TriggerPair> pairs)
+    {
+        for (int i = 1; i < pairs.Length; i++)
+        {
+            if (pairs[i - 1].Key > pairs[i].Key) return false;
+        }
+        return true;
     }
 
     // Sorting a span with a comparer object wraps it in a new delegate on every call; these are made once.
