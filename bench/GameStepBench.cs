@@ -6,8 +6,10 @@ using Bumpfall.Engine;
 namespace Bumpfall.Bench;
 
 /// <summary>
-/// The real main scene on the eight-enemy level, headless, with the pointer held: the whole fixed
-/// step (game scripts, body sync, events) against Jitter's own World.Step, per step and as a ratio.
+/// The real main scene on the eight-enemy level, headless, played by the game lab's bot: the whole
+/// fixed step (game scripts, body sync, events) against Jitter's own World.Step, per step and as a
+/// ratio. It says how many fighters stood on the arena when timing started and when it ended, so a
+/// crowd that fell off before it counted shows.
 /// </summary>
 public sealed class GameStepBench : IBenchCommand
 {
@@ -43,33 +45,41 @@ public sealed class GameStepBench : IBenchCommand
         Measure(fighters.Max(), 4f, seed: 99);
         foreach (int n in fighters)
         {
-            var results = new List<(double step, double world, double simulate, int steps)>();
+            var results = new List<(double step, double world, double simulate, int steps, int liveFirst, int liveLast)>();
             for (int r = 0; r < runs; r++) results.Add(Measure(n, seconds, seed: r + 1));
             var ratios = results.Select(x => x.step / x.world).OrderBy(x => x).ToList();
             var steps = results.Select(x => x.step).OrderBy(x => x).ToList();
             var worlds = results.Select(x => x.world).OrderBy(x => x).ToList();
             var sims = results.Select(x => x.simulate).OrderBy(x => x).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,2} fighters: fixed step {steps[runs / 2],6:0.0} us, World.Step {worlds[runs / 2],6:0.0} us (Simulate {sims[runs / 2],6:0.0} us), ratio {ratios[runs / 2]:0.000} (median of {runs}; runs {string.Join(" ", ratios.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)))}; {results.Min(x => x.steps)}+ steps each)"));
+                $"{n,2} fighters: fixed step {steps[runs / 2],6:0.0} us, World.Step {worlds[runs / 2],6:0.0} us (Simulate {sims[runs / 2],6:0.0} us), ratio {ratios[runs / 2]:0.000} (median of {runs}; runs {string.Join(" ", ratios.Select(x => x.ToString("0.000", CultureInfo.InvariantCulture)))}; {results.Min(x => x.steps)}+ steps each; on the arena as timing starts {string.Join(" ", results.Select(x => x.liveFirst))}, as it ends {string.Join(" ", results.Select(x => x.liveLast))})"));
         }
         return 0;
     }
 
-    static (double step, double world, double simulate, int steps) Measure(int fighters, float seconds, int seed)
+    static (double step, double world, double simulate, int steps, int liveFirst, int liveLast) Measure(int fighters, float seconds, int seed)
     {
         using var world = new GameLabWorld(seed, levelIndex: CrowdLevel);
         var level = world.Main.Level ?? throw new InvalidOperationException("no level");
         AddEnemies(level, fighters - 1 - level.Enemies.Count);
-        world.Pointer(true);
-        world.Host.Run((int)(2f * Fps));
+        // A played game, not a held pointer: held, the player runs straight across and off the
+        // arena within two seconds, and the figure would stand on that moment alone.
+        var bot = GameLabCommand.Bot.Create(world, seed);
+        int frame = 0;
+        for (; frame < (int)(2f * Fps); frame++)
+        {
+            bot.Step(frame);
+            world.Host.Step();
+        }
 
+        int liveFirst = Live(level);
         long fixedTicks = 0, worldTicks = 0, simulateTicks = 0;
         int steps = 0;
         for (int f = 0; f < (int)(seconds * Fps); f++)
         {
             // A finished attempt starts a new level without the extra fighters: stop there.
             if (world.Main.Level != level) break;
-            world.Pointer(true);
+            bot.Step(frame++);
             int fixed0 = FrameLoop.FixedStepCount, physics0 = Physics.StepCount;
             long fixedTicks0 = FrameLoop.FixedStepTicks, worldTicks0 = Physics.WorldStepTicks, simulateTicks0 = Physics.SimulateTicks;
             world.Host.Step();
@@ -84,11 +94,18 @@ public sealed class GameStepBench : IBenchCommand
         double tick = 1e6 / System.Diagnostics.Stopwatch.Frequency;
         double stepUs = fixedTicks * tick / Math.Max(1, steps);
         double worldUs = worldTicks * tick / Math.Max(1, steps);
-        return (stepUs, worldUs, simulateTicks * tick / Math.Max(1, steps), steps);
+        return (stepUs, worldUs, simulateTicks * tick / Math.Max(1, steps), steps, liveFirst, Live(level));
     }
 
-    // Rows clear of the level's own spawners, eight across.
-    static readonly float[] rows = [6.5f, -2.5f, -1f, 7.5f];
+    static int Live(Level level)
+    {
+        int live = level.Player is { IsDead: false } ? 1 : 0;
+        foreach (var e in level.Enemies) live += e.IsDead ? 0 : 1;
+        return live;
+    }
+
+    // Rows on the 12 m arena clear of the level's own spawners (z 1 to 4.2, the player at -4), eight across.
+    static readonly float[] rows = [-2.5f, -1f, 5.3f, -5.3f];
 
     /// <summary>Spawns extra enemies into the running level the way its spawners do.</summary>
     static void AddEnemies(Level level, int count)
