@@ -105,6 +105,36 @@ public sealed class PhysicsContactTests : PhysicsWorld
     }
 
     [Fact]
+    public void Trigger_handlers_added_or_destroyed_while_a_pair_overlaps_take_stays_from_the_next_step_until_destroyed()
+    {
+        // Pairs on objects without trigger handlers are passed by; a handler that comes later must still be found.
+        Physics.Gravity = Vector3.Zero;
+        var zone = new SceneObject("zone");
+        var volume = zone.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(4, 4, 4);
+        volume.IsTrigger = true;
+        var body = new SceneObject("body");
+        var part = new SceneObject("part");
+        part.SetParent(body, false);
+        part.AddComponent<SphereCollider>();
+        body.AddComponent<RigidBody>().SleepThreshold = 0f;
+        Run(3);
+
+        var onBody = body.AddComponent<ContactLog>();
+        var onZone = zone.AddComponent<ContactLog>();
+        Run(2);
+        int step = Physics.StepCount;
+        Assert.Equal([("stay", "zone", step - 1), ("stay", "zone", step)], onBody.Triggers);
+        Assert.Equal([("stay", "part", step - 1), ("stay", "part", step)], onZone.Triggers);
+
+        Scene.Destroy(onBody);
+        Scene.FlushDestroys();
+        Run(2);
+        Assert.Equal(2, onBody.Triggers.Count);
+        Assert.Equal(4, onZone.Triggers.Count);
+    }
+
+    [Fact]
     public void Contacts_reach_the_rigid_body_object_of_a_child_collider_and_come_in_the_same_order_every_run()
     {
         List<string> RunOnce()

@@ -24,6 +24,11 @@ public abstract class Collider : Component, IOnEnable, IOnDisable
     internal int triggerGroup;
     internal readonly List<RigidBodyShape> shapes = new();
     internal RigidBody? attached;
+
+    // Which trigger calls this collider's objects take, as of SceneObject.ComponentChanges and the body it was attached to.
+    internal int handlersChanges = -1;
+    internal RigidBody? handlersAttached;
+    internal byte handlers;
     internal JBody? staticBody;
     internal bool registered;
     internal int queryStamp;

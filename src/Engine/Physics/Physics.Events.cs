@@ -350,10 +350,39 @@ public static partial class Physics
     static void DeliverTrigger(Collider receiver, Collider other, bool enter)
     {
         if (!receiver.IsAlive) return;
+        // Most pairs stay every step on parts that take no trigger calls at all: skip their component walk.
+        if ((TriggerHandlers(receiver) & (enter ? EnterHandler : StayHandler)) == 0) return;
         SceneObject own = receiver.SceneObject;
         CallTrigger(own, other, enter);
         RigidBody? rb = receiver.attached;
         if (rb != null && rb.SceneObject != own) CallTrigger(rb.SceneObject, other, enter);
+    }
+
+    const byte EnterHandler = 1, StayHandler = 2;
+
+    /// <summary>Whether the components of the collider's object (and its body's) include trigger enter or stay handlers.</summary>
+    static byte TriggerHandlers(Collider c)
+    {
+        if (c.handlersChanges == SceneObject.ComponentChanges && c.handlersAttached == c.attached) return c.handlers;
+        SceneObject own = c.SceneObject;
+        byte kinds = HandlerKinds(own);
+        if (c.attached != null && c.attached.SceneObject != own) kinds |= HandlerKinds(c.attached.SceneObject);
+        c.handlers = kinds;
+        c.handlersChanges = SceneObject.ComponentChanges;
+        c.handlersAttached = c.attached;
+        return kinds;
+    }
+
+    static byte HandlerKinds(SceneObject o)
+    {
+        byte kinds = 0;
+        IReadOnlyList<Component> list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is ITriggerEnter) kinds |= EnterHandler;
+            if (list[i] is ITriggerStay) kinds |= StayHandler;
+        }
+        return kinds;
     }
 
     static void CallTrigger(SceneObject o, Collider other, bool enter)

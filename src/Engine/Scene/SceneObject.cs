@@ -116,6 +116,7 @@ public sealed partial class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        ComponentChanges++;
         if (runEngineCalls && inScene) Refresh(component);
         return component;
     }
@@ -251,7 +252,13 @@ public sealed partial class SceneObject
         for (int i = 0; i < o.Transform.children.Count; i++) RefreshAll(o.Transform.children[i].SceneObject);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c)) ComponentChanges++;
+    }
+
+    /// <summary>Counts component additions and removals on every object, for caches of what an object's components are.</summary>
+    internal static int ComponentChanges { get; private set; }
 
     public override string ToString() => Name;
 }
