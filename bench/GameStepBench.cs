@@ -17,6 +17,8 @@ public sealed class GameStepBench : IBenchCommand
 
     const float Fps = 60f;
 
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+
     // The level with the player and eight enemies.
     public const int CrowdLevel = 18;
 
@@ -28,7 +30,7 @@ public sealed class GameStepBench : IBenchCommand
     {
         var fighters = new List<int>();
         float seconds = 8f;
-        int runs = 3;
+        int runs = 5;
         bool read = BenchFlags.ReadPairs(args, Usage, (flag, value) =>
         {
             switch (flag)
@@ -41,8 +43,10 @@ public sealed class GameStepBench : IBenchCommand
         });
         if (!read) return 2;
         if (fighters.Count == 0) fighters.AddRange([9, 17, 33]);
-        // Thrown away: the JIT's tiering settles before any figure counts.
-        Measure(fighters.Max(), 4f, seed: 99);
+        // Thrown away: the JIT's tiering settles before any figure counts. One attempt was not enough:
+        // the first timed seed read 0.04-0.2 higher than the same seed timed later in the process.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        for (int seed = 99; seed == 99 || warm.Elapsed < WarmUp; seed--) Measure(fighters.Max(), 4f, seed);
         foreach (int n in fighters)
         {
             var results = new List<(double step, double world, double simulate, int steps, int liveFirst, int liveLast)>();
