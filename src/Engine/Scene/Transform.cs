@@ -142,12 +142,26 @@ public sealed class Transform
         get
         {
             if ((cached & Cached.Matrix) != 0 && CanCache) return localToWorld;
-            Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
-                * Matrix4x4.CreateTranslation(localPosition);
+            Matrix4x4 local = LocalMatrix();
             Matrix4x4 m = parent == null ? local : local * parent.LocalToWorld;
             if (CanCache) { localToWorld = m; cached |= Cached.Matrix; }
             return m;
         }
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same numbers the three matrix
+    /// products give (their other terms are exact zeros and ones), for a third of the work.
+    /// </summary>
+    Matrix4x4 LocalMatrix()
+    {
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(localRotation);
+        Vector3 s = localScale, t = localPosition;
+        return new Matrix4x4(
+            r.M11 * s.X, r.M12 * s.X, r.M13 * s.X, 0f,
+            r.M21 * s.Y, r.M22 * s.Y, r.M23 * s.Y, 0f,
+            r.M31 * s.Z, r.M32 * s.Z, r.M33 * s.Z, 0f,
+            t.X, t.Y, t.Z, 1f);
     }
 
     internal Matrix4x4 WorldToLocal
