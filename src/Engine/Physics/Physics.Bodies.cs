@@ -139,6 +139,7 @@ public static partial class Physics
         {
             c.attached = rb;
             rb.colliders.Add(c);
+            rb.CollidersChanged();
             PlaceOnBody(c, rb, rb.CenterOfMassRaw);
             rb.massDirty = massPending = true;
         }
@@ -169,6 +170,7 @@ public static partial class Physics
         if (c.attached != null)
         {
             c.attached.colliders.Remove(c);
+            c.attached.CollidersChanged();
             c.attached.massDirty = massPending = true;
         }
         else if (c.staticBody != null)
@@ -414,6 +416,8 @@ public static partial class Physics
     static bool Unmoved(RigidBody rb)
     {
         if (rb.Transform.Stamp != rb.syncedStamp) return false;
+        // A collider added or removed since marks the mass dirty, so this never skips a new one.
+        if (rb.collidersShareStamp) return true;
         for (int k = 0; k < rb.colliders.Count; k++)
         {
             Collider c = rb.colliders[k];
@@ -426,6 +430,7 @@ public static partial class Physics
     internal static void MarkSynced(RigidBody rb)
     {
         rb.syncedStamp = rb.Transform.Stamp;
+        if (rb.collidersShareStamp) return;
         for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].syncedStamp = rb.colliders[k].Transform.Stamp;
     }
 
