@@ -17,7 +17,7 @@ public sealed class GameStepBench : IBenchCommand
 
     const float Fps = 60f;
 
-    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+    static readonly TimeSpan warmUp = TimeSpan.FromSeconds(3);
 
     // The level with the player and eight enemies.
     public const int CrowdLevel = 18;
@@ -46,7 +46,7 @@ public sealed class GameStepBench : IBenchCommand
         // Thrown away: the JIT's tiering settles before any figure counts. One attempt was not enough:
         // the first timed seed read 0.04-0.2 higher than the same seed timed later in the process.
         var warm = System.Diagnostics.Stopwatch.StartNew();
-        for (int seed = 99; seed == 99 || warm.Elapsed < WarmUp; seed--) Measure(fighters.Max(), 4f, seed);
+        for (int seed = 99; seed == 99 || warm.Elapsed < warmUp; seed--) Measure(fighters.Max(), 4f, seed);
         foreach (int n in fighters)
         {
             var results = new List<(double step, double world, double simulate, int steps, int liveFirst, int liveLast)>();
