@@ -75,6 +75,7 @@ public sealed class GameLabCommand : IBenchCommand
         int from = 0, to = LevelCount - 1, firstSeed = 1, lastSeed = Seeds;
         var kinds = Enum.GetValues<PlayerKind>().ToList();
         bool figures = args.Length == 0, verbose = false;
+        int workers = AttemptRunner.DefaultWorkers;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -85,11 +86,12 @@ public sealed class GameLabCommand : IBenchCommand
                 "--players" => value != null && TryParseKinds(value, out kinds),
                 "--verbose" => true,
                 "--keep-replays" => value != null,
+                "--workers" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out workers) && workers >= 1,
                 _ => false,
             };
             if (!ok)
             {
-                Console.WriteLine("usage: game-lab [--levels FROM-TO] [--seeds FROM-TO] [--players null,hold,bot] [--verbose] [--keep-replays DIR] | --trace LEVEL SEED | --events LEVEL SEED [null|hold|bot]");
+                Console.WriteLine("usage: game-lab [--levels FROM-TO] [--seeds FROM-TO] [--players null,hold,bot] [--workers N] [--verbose] [--keep-replays DIR] | --trace LEVEL SEED | --events LEVEL SEED [null|hold|bot]");
                 return 2;
             }
             if (args[i] == "--verbose") verbose = true;
@@ -98,7 +100,7 @@ public sealed class GameLabCommand : IBenchCommand
         }
         bool pass = true;
         if (figures) pass &= Figures();
-        pass &= Fairness(from, to, firstSeed, lastSeed, kinds, verbose);
+        pass &= Fairness(from, to, firstSeed, lastSeed, kinds, workers, verbose);
         return pass ? 0 : 1;
     }
 
@@ -212,19 +214,21 @@ public sealed class GameLabCommand : IBenchCommand
     /// engine's state is static, so one process plays one attempt at a time). Prints a table per level
     /// and the fairness targets as PASS/FAIL lines.
     /// </summary>
-    static bool Fairness(int from, int to, int firstSeed, int lastSeed, List<PlayerKind> kinds, bool verbose)
+    static bool Fairness(int from, int to, int firstSeed, int lastSeed, List<PlayerKind> kinds, int workers, bool verbose)
     {
         var jobs = AttemptRunner.Jobs(kinds, from, to, firstSeed, lastSeed, keepReplays, table: null);
         int total = (to - from + 1) * kinds.Count * (lastSeed - firstSeed + 1);
         int done = 0;
         var clock = Stopwatch.StartNew();
-        var attempts = AttemptRunner.Run(jobs, AttemptRunner.DefaultWorkers, _ =>
+        var attempts = AttemptRunner.Run(jobs, workers, _ =>
         {
             done++;
             if (!Console.IsOutputRedirected) Console.Write($"\r    attempts {done}/{total}, {clock.Elapsed.TotalSeconds:0} s   ");
         });
         if (!Console.IsOutputRedirected) Console.WriteLine();
-        Console.WriteLine($"    {attempts.Count} attempts in {clock.Elapsed.TotalSeconds:0} s on {AttemptRunner.DefaultWorkers} workers");
+        double played = attempts.Sum(a => a.Seconds);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"    {attempts.Count} attempts in {clock.Elapsed.TotalSeconds:0} s on {workers} workers: {played / clock.Elapsed.TotalSeconds:0} simulated s per wall s"));
 
         int seeds = lastSeed - firstSeed + 1;
         Console.WriteLine();
