@@ -17,7 +17,11 @@ public abstract class Component
     internal bool destroyRequested;
     internal bool destroyed;
 
-    public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    // The throw sits in its own method so this stays small enough to inline: it is read everywhere.
+    public SceneObject SceneObject => owner ?? NotAttached();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public Transform Transform => SceneObject.Transform;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bumpfall.Engine;
 
@@ -33,7 +34,11 @@ public sealed class Transform
 
     // A destroyed object keeps its parent link but leaves the parent's child list, so the
     // parent's changes no longer reach it: compute its placement on demand instead.
-    bool CanCache => parent == null || !SceneObject.IsDestroyed;
+    bool CanCache
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => parent == null || !SceneObject.IsDestroyed;
+    }
 
     /// <summary>
     /// Counts placement changes of the transforms the physics reads (see <see cref="WatchedByPhysics"/>),
@@ -89,9 +94,7 @@ public sealed class Transform
         {
             if (parent == null) return localPosition;
             if ((cached & Cached.Position) != 0 && CanCache) return position;
-            Vector3 p = Vector3.Transform(localPosition, parent.LocalToWorld);
-            if (CanCache) { position = p; cached |= Cached.Position; }
-            return p;
+            return PositionFromParent();
         }
         set
         {
@@ -106,9 +109,7 @@ public sealed class Transform
         {
             if (parent == null) return localRotation;
             if ((cached & Cached.Rotation) != 0 && CanCache) return rotation;
-            Quaternion r = parent.Rotation * localRotation;
-            if (CanCache) { rotation = r; cached |= Cached.Rotation; }
-            return r;
+            return RotationFromParent();
         }
         set
         {
@@ -142,11 +143,34 @@ public sealed class Transform
         get
         {
             if ((cached & Cached.Matrix) != 0 && CanCache) return localToWorld;
-            Matrix4x4 local = LocalMatrix();
-            Matrix4x4 m = parent == null ? local : local * parent.LocalToWorld;
-            if (CanCache) { localToWorld = m; cached |= Cached.Matrix; }
-            return m;
+            return MatrixFromParent();
         }
+    }
+
+    // The cached reads above stay small enough to inline; working a value out again happens here.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    Vector3 PositionFromParent()
+    {
+        Vector3 p = Vector3.Transform(localPosition, parent!.LocalToWorld);
+        if (CanCache) { position = p; cached |= Cached.Position; }
+        return p;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    Quaternion RotationFromParent()
+    {
+        Quaternion r = parent!.Rotation * localRotation;
+        if (CanCache) { rotation = r; cached |= Cached.Rotation; }
+        return r;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    Matrix4x4 MatrixFromParent()
+    {
+        Matrix4x4 local = LocalMatrix();
+        Matrix4x4 m = parent == null ? local : local * parent.LocalToWorld;
+        if (CanCache) { localToWorld = m; cached |= Cached.Matrix; }
+        return m;
     }
 
     /// <summary>
