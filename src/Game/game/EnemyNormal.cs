@@ -32,7 +32,11 @@ public partial class EnemyNormal : Enemy
     protected readonly FighterFlash flash = new();
     bool trailsOn;
 
-    public ManControl Control => control ?? throw new InvalidOperationException($"{this}: no controller (control) is set.");
+    public ManControl Control => control ?? NoControl();
+
+    // Out of line, so the getter inlines: it is read many times a step.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    ManControl NoControl() => throw new InvalidOperationException($"{this}: no controller (control) is set.");
 
     public override Vector3 Position => Control.Position;
 

@@ -36,7 +36,11 @@ public sealed partial class Player : Component, IManPartEventReceiver, IDamageRe
     float aimDegrees;
     Vector3 aimDirection;
 
-    public ManControl Control => control ?? throw new InvalidOperationException($"{this}: no controller (control) is set.");
+    public ManControl Control => control ?? NoControl();
+
+    // Out of line, so the getter inlines: it is read many times a step.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    ManControl NoControl() => throw new InvalidOperationException($"{this}: no controller (control) is set.");
 
     public Material? DefaultMaterial => defaultMaterial;
 

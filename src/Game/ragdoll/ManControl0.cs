@@ -69,11 +69,18 @@ public sealed partial class ManControl0 : ManControl
     /// <summary>Ground height the latest step worked with (random while no ground is found).</summary>
     public float GroundPosY => groundPosY;
 
-    ManParts Parts => (man ?? throw new InvalidOperationException($"{this}: no body (man) is set.")).Parts;
+    ManParts Parts => (man ?? NoBody()).Parts;
 
     ManPart? HipsOrNull => man?.Parts.Hips;
 
-    ManPart Hips => Parts.Hips ?? throw new InvalidOperationException($"{this}: the body has no hips.");
+    ManPart Hips => Parts.Hips ?? NoHips();
+
+    // The throws sit out of line so that these getters, read several times a step, inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    Man NoBody() => throw new InvalidOperationException($"{this}: no body (man) is set.");
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    ManPart NoHips() => throw new InvalidOperationException($"{this}: the body has no hips.");
 
     /// <summary>Sets the serialised values from code (tests, tools); templates set the fields directly.</summary>
     internal void Configure(Man man, MotionSettings idle, MotionSettings sprint, BodySettings body)

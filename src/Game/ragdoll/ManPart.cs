@@ -24,7 +24,11 @@ public sealed class ManPart : Component, ICollisionEnter, ITriggerEnter
 
     public PartType Type => type;
 
-    public RigidBody Rigidbody => rigidbody ?? throw new InvalidOperationException($"Body part '{Name}' has no rigid body.");
+    public RigidBody Rigidbody => rigidbody ?? NoBody();
+
+    // Out of line, so the getter inlines into the controllers that read it for every part every step.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    RigidBody NoBody() => throw new InvalidOperationException($"Body part '{Name}' has no rigid body.");
 
     /// <summary>The joint point at the parent's side, in world space now.</summary>
     public Vector3 AnchorPos => Transform.TransformPoint(anchor);
