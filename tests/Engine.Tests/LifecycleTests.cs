@@ -40,6 +40,41 @@ public sealed class LifecycleTests : EngineTest
         Assert.DoesNotContain(o, Scene.Roots);
     }
 
+    [Theory]
+    [InlineData("grandparent switched off", false)]
+    [InlineData("moved under an inactive object", false)]
+    [InlineData("moved under an inactive object and back", true)]
+    [InlineData("grandparent switched off and on", true)]
+    public void Whether_an_object_is_active_follows_changes_made_after_it_was_last_asked(string change, bool active)
+    {
+        // The answer is kept between changes; every kind of change must drop it.
+        var grand = new SceneObject("grand");
+        var parent = new SceneObject("parent");
+        parent.SetParent(grand);
+        var child = new SceneObject("child");
+        child.SetParent(parent);
+        var off = new SceneObject("off");
+        off.SetActive(false);
+        Assert.True(child.ActiveInHierarchy);
+
+        switch (change)
+        {
+            case "grandparent switched off": grand.SetActive(false); break;
+            case "moved under an inactive object": parent.SetParent(off); break;
+            case "moved under an inactive object and back":
+                parent.SetParent(off);
+                Assert.False(child.ActiveInHierarchy);
+                parent.SetParent(grand);
+                break;
+            case "grandparent switched off and on":
+                grand.SetActive(false);
+                Assert.False(child.ActiveInHierarchy);
+                grand.SetActive(true);
+                break;
+        }
+        Assert.Equal(active, child.ActiveInHierarchy);
+    }
+
     [Fact]
     public void An_inactive_object_is_not_awoken_until_activated()
     {

@@ -55,13 +55,22 @@ public sealed partial class SceneObject
     {
         get
         {
-            for (var t = Transform; t != null; t = t.parent)
-            {
-                if (!t.SceneObject.activeSelf) return false;
-            }
-            return true;
+            // Asked for every handler call and every push, on objects deep in a fighter: walk up only
+            // after something somewhere was switched on or off or moved to another parent.
+            if (activeCheckedAt == HierarchyChanges) return activeInHierarchy;
+            bool active = true;
+            for (var t = Transform; t != null && active; t = t.parent) active = t.SceneObject.activeSelf;
+            activeInHierarchy = active;
+            activeCheckedAt = HierarchyChanges;
+            return active;
         }
     }
+
+    int activeCheckedAt = -1;
+    bool activeInHierarchy;
+
+    /// <summary>Counts SetActive changes and reparentings on every object, for the cached <see cref="ActiveInHierarchy"/>.</summary>
+    internal static int HierarchyChanges { get; set; }
 
     /// <summary>Whether this object belongs to the loaded scene (not a detached prototype).</summary>
     internal bool IsInScene => inScene;
@@ -74,6 +83,7 @@ public sealed partial class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        HierarchyChanges++;
         if (inScene && (Parent == null || Parent.ActiveInHierarchy)) RefreshTree();
     }
 

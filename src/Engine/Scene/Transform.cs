@@ -291,6 +291,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        SceneObject.HierarchyChanges++;
         if (keepWorld)
         {
             if (parent == null)

@@ -21,7 +21,7 @@ public sealed class ResetTests
         "Bumpfall.Engine.Material.ids", "Bumpfall.Engine.Material.names", // material names get their numbers once per process
         "Bumpfall.Engine.Physics.collisionPool", // spare collision records
         "Bumpfall.Engine.Transform.<ChangeVersion>", "Bumpfall.Engine.Physics.<CollidersVersion>",
-        "Bumpfall.Engine.SceneObject.<ComponentChanges>", // stamps only ever compared for change
+        "Bumpfall.Engine.SceneObject.<ComponentChanges>", "Bumpfall.Engine.SceneObject.<HierarchyChanges>", // stamps only ever compared for change
         "Bumpfall.Engine.Transform.stamps", // never rewound: bodies keep the stamp they last synced at
         "Bumpfall.Engine.Physics.queryStamp", // likewise: colliders keep the last one they saw
         "Bumpfall.Engine.Physics.orderKeys", // scratch space of the queries
