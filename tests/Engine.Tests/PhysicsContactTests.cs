@@ -69,14 +69,21 @@ public sealed class PhysicsContactTests : PhysicsWorld
         Assert.Equal(names, floorLog.Contacts.Where(c => c.step == firstStep).Select(c => c.other));
     }
 
-    [Fact]
-    public void A_trigger_raises_enter_once_and_stay_every_step_on_both_sides_and_pushes_nothing()
+    /// <summary>A 4 m trigger box at the origin.</summary>
+    static SceneObject TriggerZone()
     {
-        Physics.Gravity = Vector3.Zero;
         var zone = new SceneObject("zone");
         var volume = zone.AddComponent<BoxCollider>();
         volume.Size = new Vector3(4, 4, 4);
         volume.IsTrigger = true;
+        return zone;
+    }
+
+    [Fact]
+    public void A_trigger_raises_enter_once_and_stay_every_step_on_both_sides_and_pushes_nothing()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var zone = TriggerZone();
         var zoneLog = zone.AddComponent<ContactLog>();
         var ball = Ball(new Vector3(-5, 0, 0));
         var log = ball.SceneObject.AddComponent<ContactLog>();
@@ -109,10 +116,7 @@ public sealed class PhysicsContactTests : PhysicsWorld
     {
         // Pairs on objects without trigger handlers are passed by; a handler that comes later must still be found.
         Physics.Gravity = Vector3.Zero;
-        var zone = new SceneObject("zone");
-        var volume = zone.AddComponent<BoxCollider>();
-        volume.Size = new Vector3(4, 4, 4);
-        volume.IsTrigger = true;
+        var zone = TriggerZone();
         var body = new SceneObject("body");
         var part = new SceneObject("part");
         part.SetParent(body, false);
