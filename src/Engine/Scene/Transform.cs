@@ -47,15 +47,34 @@ public sealed class Transform
     internal static int ChangeVersion { get; private set; }
 
     /// <summary>Set for good once a rigid body or a collider sits on this transform.</summary>
-    internal bool WatchedByPhysics { get; set; }
+    internal bool WatchedByPhysics
+    {
+        get => watched;
+        set
+        {
+            watched = value;
+            if (value) NoteWatchedBelow();
+        }
+    }
+
+    bool watched;
+
+    // This transform or one below it is watched by the physics (kept once set): a move of an
+    // ancestor must still reach it, whatever it has cached.
+    bool watchedBelow;
+
+    void NoteWatchedBelow()
+    {
+        for (Transform? t = this; t != null && !t.watchedBelow; t = t.parent) t.watchedBelow = true;
+    }
 
     static long stamps;
 
-    /// <summary>Placement change number of this transform (or an ancestor's) last change; 0 while untouched since creation.</summary>
+    /// <summary>
+    /// Placement change number of this transform's (or an ancestor's) last change; 0 while untouched
+    /// since creation. Kept for the transforms the physics watches, which are the ones that read it.
+    /// </summary>
     internal long Stamp { get; private set; }
-
-    /// <summary>Set whenever this or an ancestor's placement changes; whoever reads it clears it.</summary>
-    internal bool HasChanged { get; set; } = true;
 
     public Transform? Parent => parent;
 
@@ -292,6 +311,7 @@ public sealed class Transform
         parent = newParent;
         newParent?.children.Add(this);
         SceneObject.HierarchyChanges++;
+        if (watchedBelow) newParent?.NoteWatchedBelow();
         if (keepWorld)
         {
             if (parent == null)
@@ -315,10 +335,17 @@ public sealed class Transform
 
     void MarkChanged()
     {
-        if (WatchedByPhysics) ChangeVersion++;
+        if (watched) ChangeVersion++;
         Stamp = ++stamps;
-        HasChanged = true;
         cached = Cached.None;
-        for (int i = 0; i < children.Count; i++) children[i].MarkChanged();
+        for (int i = 0; i < children.Count; i++) children[i].ParentChanged();
+    }
+
+    void ParentChanged()
+    {
+        // Nothing cached here means nothing cached below either (a child's reads cache on the way
+        // through this one), so with no physics watching below there is nothing to drop or stamp.
+        if (cached == Cached.None && !watchedBelow) return;
+        MarkChanged();
     }
 }
