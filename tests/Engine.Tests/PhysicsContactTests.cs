@@ -131,8 +131,8 @@ public sealed class PhysicsContactTests : PhysicsWorld
         Assert.Equal([("stay", "zone", step - 1), ("stay", "zone", step)], onBody.Triggers);
         Assert.Equal([("stay", "part", step - 1), ("stay", "part", step)], onZone.Triggers);
 
+        // Destroyed, it gets no further calls, although it stays on its object until the frame ends.
         Scene.Destroy(onBody);
-        Scene.FlushDestroys();
         Run(2);
         Assert.Equal(2, onBody.Triggers.Count);
         Assert.Equal(4, onZone.Triggers.Count);

@@ -41,7 +41,8 @@ public abstract class Component
         }
     }
 
-    internal bool IsActiveAndEnabled => enabled && !destroyed && owner != null && owner.ActiveInHierarchy;
+    // A component whose destroy is pending gets no further calls, though it stays until the end of the frame.
+    internal bool IsActiveAndEnabled => enabled && !destroyed && !destroyRequested && owner != null && owner.ActiveInHierarchy;
 
     /// <summary>True until the end of the frame in which the component or its object was destroyed.</summary>
     public bool IsAlive => !destroyed && owner != null && !owner.IsDestroyed;
