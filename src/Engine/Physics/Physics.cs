@@ -220,9 +220,11 @@ public static partial class Physics
             if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
             Quaternion rot = b.Orientation.ToN();
             Vector3 pos = b.Position.ToN() - Vector3.Transform(rb.CenterOfMassRaw, rot);
-            rb.Transform.SetPositionAndRotation(pos, rot, out Vector3 placed, out Quaternion placedRotation);
-            rb.steppedPosition = rb.lastPosition = placed;
-            rb.steppedRotation = rb.lastRotation = placedRotation;
+            Transform t = rb.Transform;
+            t.SetPositionAndRotation(pos, rot);
+            // Read back through the parent's frame, which rounds: what the object's reads answer from now on.
+            rb.steppedPosition = rb.lastPosition = t.Position;
+            rb.steppedRotation = rb.lastRotation = t.Rotation;
             // The pose just written is the simulation's own: the next sync can pass this body by.
             MarkSynced(rb);
         }

@@ -240,28 +240,6 @@ public sealed class Transform
         MarkChanged();
     }
 
-    /// <summary>
-    /// As <see cref="SetPositionAndRotation(Vector3, Quaternion)"/>, and gives back the pose the object's reads answer from
-    /// now on (the trip through the parent's frame rounds), worked out once here instead of at the next read.
-    /// </summary>
-    internal void SetPositionAndRotation(Vector3 position, Quaternion rotation, out Vector3 placedPosition, out Quaternion placedRotation)
-    {
-        SetPositionAndRotation(position, rotation);
-        if (parent == null)
-        {
-            placedPosition = localPosition;
-            placedRotation = localRotation;
-            return;
-        }
-        // The same sums as the Position and Rotation reads, so the cache holds what they would give.
-        placedPosition = Vector3.Transform(localPosition, parent.LocalToWorld);
-        placedRotation = parent.Rotation * localRotation;
-        if (!CanCache) return;
-        this.position = placedPosition;
-        this.rotation = placedRotation;
-        cached |= Cached.Position | Cached.Rotation;
-    }
-
     internal void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
