@@ -139,7 +139,6 @@ public static partial class Physics
         {
             c.attached = rb;
             rb.colliders.Add(c);
-            rb.CollidersChanged();
             PlaceOnBody(c, rb, rb.CenterOfMassRaw);
             rb.massDirty = massPending = true;
         }
@@ -170,7 +169,6 @@ public static partial class Physics
         if (c.attached != null)
         {
             c.attached.colliders.Remove(c);
-            c.attached.CollidersChanged();
             c.attached.massDirty = massPending = true;
         }
         else if (c.staticBody != null)
@@ -283,9 +281,11 @@ public static partial class Physics
         rb.massDirty = false;
         float total = 0f;
         Vector3 weighted = Vector3.Zero;
+        bool share = true;
         for (int i = 0; i < rb.colliders.Count; i++)
         {
             Collider c = rb.colliders[i];
+            share &= c.SceneObject == rb.SceneObject && c is not MeshCollider;
             PlaceOnBody(c, rb, Vector3.Zero);
             if (c.IsTrigger || !c.HasVolume) continue;
             for (int s = 0; s < c.shapes.Count; s++)
@@ -296,6 +296,7 @@ public static partial class Physics
                 weighted += com.ToN() * m;
             }
         }
+        rb.collidersShareStamp = share;
         Vector3 center = total > 0f ? weighted / total : Vector3.Zero;
         Matrix4x4 inertia = default;
         float volumeMass = 0f;

@@ -267,7 +267,6 @@ public static partial class Physics
             bodies[i].syncedStamp = -1;
             bodies[i].body = null;
             bodies[i].colliders.Clear();
-            bodies[i].CollidersChanged();
             bodies[i].ClearPending();
         }
         for (int i = 0; i < allColliders.Count; i++)

@@ -22,6 +22,7 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     internal JBody? body;
     internal readonly List<Collider> colliders = new();
     // Every collider sits on the body's own object and none is a mesh: the body's stamp speaks for them all.
+    // Worked out with the mass, which every collider change marks dirty.
     internal bool collidersShareStamp = true;
     internal Vector3 lastPosition;
     internal Quaternion lastRotation = Quaternion.Identity;
@@ -232,13 +233,6 @@ public sealed partial class RigidBody : Component, IOnEnable, IOnDisable
     }
 
     internal Vector3 CenterOfMassRaw => centerOfMass;
-
-    internal void CollidersChanged()
-    {
-        bool share = true;
-        for (int i = 0; i < colliders.Count && share; i++) share = colliders[i].SceneObject == SceneObject && colliders[i] is not MeshCollider;
-        collidersShareStamp = share;
-    }
 
     /// <summary>A body taken out of the world comes back at rest.</summary>
     internal void ForgetVelocity() => storedVelocity = storedAngularVelocity = Vector3.Zero;
