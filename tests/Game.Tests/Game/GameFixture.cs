@@ -38,16 +38,7 @@ public sealed class GameFixture : IDisposable
 
     /// <summary>Steps until done, bounded by wall time: for work on another thread (a clip loading),
     /// which a busy test machine can starve for longer than any frame count.</summary>
-    public void StepUntilReal(Func<bool> done, TimeSpan limit)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < limit)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "condition not reached in " + limit);
-    }
+    public void StepUntilReal(Func<bool> done, TimeSpan limit) => services.RunUntilReal(done, limit, Host.Step);
 
     /// <summary>Holds the mouse at a pixel position (or releases it).</summary>
     public void Pointer(Vector2 pixels, bool down) => Host.Pointers.Set(EventSystem.MousePointerId, pixels, down);

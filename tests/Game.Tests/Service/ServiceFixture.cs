@@ -76,13 +76,14 @@ public sealed class ServiceFixture : IDisposable
     }
 
     /// <summary>Runs frames until done, bounded by wall time: for work that finishes on another thread, which a
-    /// busy test machine can starve for far longer than any frame count.</summary>
-    public void RunUntilReal(Func<bool> done, TimeSpan limit, float dt = 1 / 60f)
+    /// busy test machine can starve for far longer than any frame count. A host passes its own frame step.</summary>
+    public void RunUntilReal(Func<bool> done, TimeSpan limit, Action? step = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done() && clock.Elapsed < limit)
         {
-            FrameLoop.RunFrame(dt);
+            if (step != null) step();
+            else FrameLoop.RunFrame(1 / 60f);
             Thread.Sleep(1);
         }
         Assert.True(done(), "condition not reached in " + limit);
