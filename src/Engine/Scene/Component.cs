@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Bumpfall.Engine;
 
@@ -20,7 +21,7 @@ public abstract class Component
     // The throw sits in its own method so this stays small enough to inline: it is read everywhere.
     public SceneObject SceneObject => owner ?? NotAttached();
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public Transform Transform => SceneObject.Transform;

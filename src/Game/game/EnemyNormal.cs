@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// The standard enemy: stands facing the player until it has been targeted for a while, then charges
 /// through the spot where the player stood; takes hits, goes limp, flashes and dies like the player.
@@ -35,7 +37,7 @@ public partial class EnemyNormal : Enemy
     public ManControl Control => control ?? NoControl();
 
     // Out of line, so the getter inlines: it is read many times a step.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     ManControl NoControl() => throw new InvalidOperationException($"{this}: no controller (control) is set.");
 
     public override Vector3 Position => Control.Position;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// The fighter the finger steers: sprints while the pointer is down, turns to one side of its target
 /// by a horizontal drag, tackles enemies, goes limp when hit, and dies when no ground is beneath it.
@@ -39,7 +41,7 @@ public sealed partial class Player : Component, IManPartEventReceiver, IDamageRe
     public ManControl Control => control ?? NoControl();
 
     // Out of line, so the getter inlines: it is read many times a step.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     ManControl NoControl() => throw new InvalidOperationException($"{this}: no controller (control) is set.");
 
     public Material? DefaultMaterial => defaultMaterial;

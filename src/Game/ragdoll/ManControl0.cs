@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// Balance and stepping controller: keeps a ten-part ragdoll upright and makes it step toward a
 /// point by driving every joint with rotation PIDs and alternating the pivot foot.
@@ -76,10 +78,10 @@ public sealed partial class ManControl0 : ManControl
     ManPart Hips => Parts.Hips ?? NoHips();
 
     // The throws sit out of line so that these getters, read several times a step, inline.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     Man NoBody() => throw new InvalidOperationException($"{this}: no body (man) is set.");
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     ManPart NoHips() => throw new InvalidOperationException($"{this}: the body has no hips.");
 
     /// <summary>Sets the serialised values from code (tests, tools); templates set the fields directly.</summary>

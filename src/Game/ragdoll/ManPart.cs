@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>One segment of a ragdoll: its rigid body, renderer, joint point and far end, and its contacts.</summary>
 public sealed class ManPart : Component, ICollisionEnter, ITriggerEnter
 {
@@ -27,7 +29,7 @@ public sealed class ManPart : Component, ICollisionEnter, ITriggerEnter
     public RigidBody Rigidbody => rigidbody ?? NoBody();
 
     // Out of line, so the getter inlines into the controllers that read it for every part every step.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     RigidBody NoBody() => throw new InvalidOperationException($"Body part '{Name}' has no rigid body.");
 
     /// <summary>The joint point at the parent's side, in world space now.</summary>
