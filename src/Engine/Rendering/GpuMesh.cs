@@ -120,8 +120,7 @@ internal sealed unsafe class GpuMesh
 
     public void Draw(int submesh)
     {
-        if (vao == 0 || submesh >= submeshStart.Length || submeshCount[submesh] == 0) return;
-        DrawCorners(submeshStart[submesh], submeshCount[submesh]);
+        if (submesh < submeshStart.Length) DrawCorners(submeshStart[submesh], submeshCount[submesh]);
     }
 
     public void DrawCorners(int start, int count)
